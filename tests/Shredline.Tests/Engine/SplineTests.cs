@@ -1,0 +1,284 @@
+using System.Numerics;
+using Shredline.Engine.Splines;
+
+namespace Shredline.Tests.Engine;
+
+internal static class SplineFixtures
+{
+    // Control-handle length that makes one cubic segment approximate a quarter circle.
+    public const float CircleKappa = 0.5522847498f;
+
+    /// <summary>Quarter circle of the given radius in the x-z plane, from (r, 0, 0) to (0, 0, r), centre at the origin.</summary>
+    public static BezierPath QuarterCircle(float r) => new(
+    [
+        new BezierKnot(new Vector3(r, 0, 0), OutHandle: new Vector3(0, 0, r * CircleKappa)),
+        new BezierKnot(new Vector3(0, 0, r), InHandle: new Vector3(r * CircleKappa, 0, 0)),
+    ]);
+
+    /// <summary>Six knots winding left and right and up and down, about 100 units long: a tile or jump-like path.</summary>
+    public static BezierPath Winding() => BezierPath.FromPoints(
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(4, 1, 20),
+        new Vector3(-3, 0, 40),
+        new Vector3(5, 3, 60),
+        new Vector3(0, 0, 80),
+        new Vector3(2, -1, 100),
+    ]);
+
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance)
+    {
+        float error = Vector3.Distance(expected, actual);
+        Assert.True(error <= tolerance, $"expected {expected}, got {actual} (off by {error}, allowed {tolerance})");
+    }
+
+    /// <summary>
+    /// The sample nearest to p among positions every 0.01 units of distance. It finds the right stretch of the
+    /// path but cannot settle the last thousandth: a few units away, float distances no longer tell such
+    /// neighbouring samples apart.
+    /// </summary>
+    public static float BruteForceClosestDistance(Func<float, Vector3> positionAt, float length, Vector3 p)
+    {
+        int samples = (int)(length / 0.01f);
+        float bestD = 0;
+        double bestSq = double.PositiveInfinity;
+        for (int i = 0; i <= samples; i++)
+        {
+            float d = length * i / samples;
+            Vector3 q = positionAt(d);
+            double dx = (double)q.X - p.X, dy = (double)q.Y - p.Y, dz = (double)q.Z - p.Z;
+            double sq = dx * dx + dy * dy + dz * dz;
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                bestD = d;
+            }
+        }
+        return bestD;
+    }
+
+    /// <summary>
+    /// Asserts that hit is the nearest point of the path to p within 1e-3 along the path: it lies in the
+    /// stretch dense sampling finds, and, away from the ends, p is square to the path there. A foot point off by
+    /// e along the path leaves an along-path offset of about e times (1 - offset / curve radius).
+    /// </summary>
+    public static void AssertClosest(Func<float, Vector3> positionAt, Func<float, Vector3> tangentAt, float length, Vector3 p, SplinePoint hit)
+    {
+        float brute = BruteForceClosestDistance(positionAt, length, p);
+        Assert.True(MathF.Abs(hit.Distance - brute) <= 0.02f, $"{p}: found distance {hit.Distance}, sampling says {brute}");
+        if (hit.Distance > 1e-3f && hit.Distance < length - 1e-3f)
+        {
+            float along = Vector3.Dot(p - hit.Position, hit.Tangent);
+            Assert.True(MathF.Abs(along) <= 1e-4f, $"{p}: offset along the path {along} at {hit.Distance}");
+        }
+        // The three results describe one and the same point of the path.
+        Near(positionAt(hit.Distance), hit.Position, 1e-4f);
+        Near(tangentAt(hit.Distance), hit.Tangent, 1e-3f);
+    }
+
+    /// <summary>Query points scattered up to 3 units around the path, plus some before its start and past its end.</summary>
+    public static List<Vector3> QueryPoints(Func<float, Vector3> positionAt, Func<float, Vector3> tangentAt, float length, int count, int seed)
+    {
+        var random = new Random(seed);
+        var points = new List<Vector3>();
+        for (int i = 0; i < count; i++)
+        {
+            float d = length * (i + 0.5f) / count;
+            Vector3 t = tangentAt(d);
+            Vector3 side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, t));
+            Vector3 up = Vector3.Cross(t, side);
+            points.Add(positionAt(d) + side * (random.NextSingle() * 6 - 3) + up * (random.NextSingle() * 6 - 3));
+        }
+        return points;
+    }
+}
+
+public class BezierPathTests
+{
+    [Fact]
+    public void Length_matches_the_geometry()
+    {
+        // A straight segment with lopsided handles: the parameter runs unevenly, the length must not care.
+        var straight = new BezierPath(
+        [
+            new BezierKnot(new Vector3(1, 2, 3), OutHandle: new Vector3(0, 0, 1)),
+            new BezierKnot(new Vector3(1, 2, 33), InHandle: new Vector3(0, 0, -20)),
+        ]);
+        Assert.Equal(30f, straight.Length, 1e-4f);
+
+        // Points on one line make a straight path through all of them.
+        var collinear = BezierPath.FromPoints([new Vector3(0, 0, 0), new Vector3(0, 0, 5), new Vector3(0, 0, 50)]);
+        Assert.Equal(50f, collinear.Length, 1e-4f);
+
+        // The cubic quarter circle runs 0.014 % longer than the true arc (pi r / 2 = 15.70796).
+        Assert.Equal(15.710167f, SplineFixtures.QuarterCircle(10).Length, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(7.3f)]
+    [InlineData(29.9f)]
+    [InlineData(30f)]
+    public void Position_and_tangent_follow_distance_on_an_unevenly_parameterised_line(float distance)
+    {
+        var path = new BezierPath(
+        [
+            new BezierKnot(Vector3.Zero, OutHandle: new Vector3(0, 0, 1)),
+            new BezierKnot(new Vector3(0, 0, 30), InHandle: new Vector3(0, 0, -20)),
+        ]);
+
+        SplineFixtures.Near(new Vector3(0, 0, distance), path.GetPosition(distance), 1e-3f);
+        SplineFixtures.Near(Vector3.UnitZ, path.GetTangent(distance), 1e-5f);
+        SplinePoint both = path.Evaluate(distance);
+        Assert.Equal(path.GetPosition(distance), both.Position);
+        Assert.Equal(path.GetTangent(distance), both.Tangent);
+        Assert.Equal(distance, both.Distance);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(0.9f)]
+    [InlineData(1f)]
+    public void Position_and_tangent_on_a_quarter_circle(float fraction)
+    {
+        const float r = 10;
+        var path = SplineFixtures.QuarterCircle(r);
+        float angle = fraction * MathF.PI / 2;
+
+        // The cubic strays up to 0.03 % off the circle, and its heading by up to about a milliradian.
+        SplineFixtures.Near(new Vector3(r * MathF.Cos(angle), 0, r * MathF.Sin(angle)), path.GetPosition(fraction * path.Length), 5e-3f);
+        SplineFixtures.Near(new Vector3(-MathF.Sin(angle), 0, MathF.Cos(angle)), path.GetTangent(fraction * path.Length), 2e-3f);
+    }
+
+    [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(1e6f, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void Distances_outside_the_path_clamp_to_its_ends(float distance, float expectedFraction)
+    {
+        var path = SplineFixtures.Winding();
+        float expected = expectedFraction * path.Length;
+
+        Assert.Equal(path.GetPosition(expected), path.GetPosition(distance));
+        Assert.Equal(path.GetTangent(expected), path.GetTangent(distance));
+        Assert.Equal(expected, path.Evaluate(distance).Distance);
+        Assert.Equal(expectedFraction == 0 ? path.FirstPoint : path.LastPoint, path.GetPosition(distance));
+    }
+
+    public static TheoryData<string> CurvedPaths => new() { "winding", "quarter circle", "hairpin" };
+
+    private static BezierPath Curved(string name) => name switch
+    {
+        "winding" => SplineFixtures.Winding(),
+        "quarter circle" => SplineFixtures.QuarterCircle(10),
+        // A tight U-turn with corner knots at both ends (zero handles).
+        _ => new BezierPath(
+        [
+            new BezierKnot(Vector3.Zero),
+            new BezierKnot(new Vector3(0, 0, 12), OutHandle: new Vector3(0, 0, 8)),
+            new BezierKnot(new Vector3(16, 0, 12), InHandle: new Vector3(0, 0, 8)),
+            new BezierKnot(new Vector3(16, 0, 0)),
+        ]),
+    };
+
+    [Theory]
+    [MemberData(nameof(CurvedPaths))]
+    public void Closest_point_is_the_foot_of_the_nearest_stretch(string name)
+    {
+        var path = Curved(name);
+        float length = path.Length;
+        var queries = SplineFixtures.QueryPoints(path.GetPosition, path.GetTangent, length, 40, seed: 7);
+
+        foreach (Vector3 p in queries)
+            SplineFixtures.AssertClosest(path.GetPosition, path.GetTangent, length, p, path.GetClosestPoint(p));
+    }
+
+    [Fact]
+    public void Closest_point_before_the_start_or_past_the_end_is_that_end()
+    {
+        var path = SplineFixtures.Winding();
+        Vector3 startTangent = path.GetTangent(0), endTangent = path.GetTangent(path.Length);
+
+        SplinePoint before = path.GetClosestPoint(path.FirstPoint - startTangent * 5 + new Vector3(0.5f, 0.3f, 0));
+        Assert.Equal(0f, before.Distance);
+        Assert.Equal(path.FirstPoint, before.Position);
+        Assert.Equal(startTangent, before.Tangent);
+
+        SplinePoint after = path.GetClosestPoint(path.LastPoint + endTangent * 5 + new Vector3(-0.5f, 0.3f, 0));
+        Assert.Equal(path.Length, after.Distance, 1e-5f);
+        SplineFixtures.Near(path.LastPoint, after.Position, 1e-5f);
+    }
+
+    [Fact]
+    public void The_table_follows_edits_to_the_knots()
+    {
+        var path = BezierPath.FromPoints([Vector3.Zero, new Vector3(0, 0, 10)]);
+        Assert.Equal(10f, path.Length, 1e-4f);
+        int version = path.Version;
+
+        path.AddKnot(new BezierKnot(new Vector3(0, 0, 25)));
+        Assert.Equal(25f, path.Length, 1e-4f);
+        Assert.Equal(10f, path.DistanceAtKnot(1), 1e-4f);
+        Assert.Equal(new Vector3(0, 0, 25), path.LastPoint);
+
+        path.SetKnot(2, new BezierKnot(new Vector3(0, 0, 40)));
+        SplineFixtures.Near(new Vector3(0, 0, 30), path.GetPosition(30), 1e-3f);
+        Assert.Equal(30f, path.GetClosestPoint(new Vector3(2, 0, 30)).Distance, 1e-3f);
+
+        path.RemoveKnotAt(0);
+        Assert.Equal(30f, path.Length, 1e-4f);
+        Assert.True(path.Version > version);
+    }
+
+    public static TheoryData<string, BezierKnot[]> DegeneratePaths => new()
+    {
+        { "empty", [] },
+        { "single knot", [new BezierKnot(new Vector3(1, 2, 3))] },
+        { "two knots in one place", [new BezierKnot(new Vector3(1, 2, 3)), new BezierKnot(new Vector3(1, 2, 3))] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DegeneratePaths))]
+    public void Degenerate_paths_answer_with_their_only_point(string name, BezierKnot[] knots)
+    {
+        var path = new BezierPath(knots);
+        Vector3 only = knots.Length > 0 ? knots[0].Position : Vector3.Zero;
+
+        Assert.Equal(0f, path.Length);
+        Assert.Equal(only, path.GetPosition(3));
+        Assert.Equal(only, path.LastPoint);
+        SplinePoint hit = path.GetClosestPoint(new Vector3(9, 9, 9));
+        Assert.Equal(only, hit.Position);
+        Assert.Equal(0f, hit.Distance);
+        Assert.Equal(1f, hit.Tangent.Length(), 1e-5f);
+        Assert.Equal(1f, path.GetTangent(0).Length(), 1e-5f);
+        _ = name;
+    }
+
+    [Fact]
+    public void Corner_knots_still_give_a_direction_at_the_ends()
+    {
+        var path = new BezierPath([new BezierKnot(Vector3.Zero), new BezierKnot(new Vector3(3, 0, 4))]);
+
+        SplineFixtures.Near(new Vector3(0.6f, 0, 0.8f), path.GetTangent(0), 1e-5f);
+        SplineFixtures.Near(new Vector3(0.6f, 0, 0.8f), path.GetTangent(path.Length), 1e-5f);
+        Assert.Equal(5f, path.Length, 1e-4f);
+    }
+
+    [Fact]
+    public void Non_finite_knots_are_refused_and_leave_the_path_as_it_was()
+    {
+        var path = SplineFixtures.Winding();
+        float length = path.Length;
+
+        Assert.Throws<ArgumentException>(() => path.AddKnot(new BezierKnot(new Vector3(float.NaN, 0, 0))));
+        Assert.Throws<ArgumentException>(() => path.SetKnots([new BezierKnot(Vector3.Zero), new BezierKnot(Vector3.Zero, OutHandle: new Vector3(0, float.PositiveInfinity, 0))]));
+        Assert.Equal(length, path.Length);
+        Assert.Equal(6, path.KnotCount);
+    }
+}
