@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shredline.Engine;
 using Shredline.Engine.Splines;
 
 namespace Shredline.Tests.Engine;
@@ -280,5 +281,139 @@ public class BezierPathTests
         Assert.Throws<ArgumentException>(() => path.SetKnots([new BezierKnot(Vector3.Zero), new BezierKnot(Vector3.Zero, OutHandle: new Vector3(0, float.PositiveInfinity, 0))]));
         Assert.Equal(length, path.Length);
         Assert.Equal(6, path.KnotCount);
+    }
+}
+
+public sealed class SplineTests : IDisposable
+{
+    private readonly GameHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static Spline MakeSpline(string name, BezierPath path, Transform? parent = null)
+    {
+        var spline = new GameObject(name, parent).AddComponent<Spline>();
+        spline.Path = path;
+        return spline;
+    }
+
+    [Fact]
+    public void Queries_answer_in_world_space_through_the_transforms()
+    {
+        var track = new GameObject("Track");
+        track.Transform.Position = new Vector3(10, 0, 5000);
+        track.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var path = SplineFixtures.Winding();
+        var spline = MakeSpline("Tile", path, track.Transform);
+        spline.Transform.LocalPosition = new Vector3(0, 2, 3);
+        spline.Transform.LocalEulerAngles = new Vector3(10, 0, 5);
+        Transform t = spline.Transform;
+
+        Assert.Equal(path.Length, spline.Length, 1e-3f);
+        SplineFixtures.Near(t.TransformPoint(path.LastPoint), spline.LastPoint, 2e-3f);
+        SplineFixtures.Near(t.TransformPoint(path.Knots[2].Position), spline.GetPoint(2), 2e-3f);
+        foreach (float d in new[] { 0f, 13.7f, 50f, 99f, path.Length })
+        {
+            SplineFixtures.Near(t.TransformPoint(path.GetPosition(d)), spline.GetPosition(d), 2e-3f);
+            SplineFixtures.Near(t.TransformDirection(path.GetTangent(d)), spline.GetTangent(d), 1e-4f);
+        }
+
+        foreach (Vector3 local in SplineFixtures.QueryPoints(path.GetPosition, path.GetTangent, path.Length, 10, seed: 3))
+        {
+            SplinePoint hit = spline.GetClosestPoint(t.TransformPoint(local));
+            Assert.Equal(path.GetClosestPoint(local).Distance, hit.Distance, 2e-3f);
+        }
+
+        // Laying the tile elsewhere moves every answer with it.
+        track.Transform.Position = new Vector3(-4, 1, 7200);
+        SplineFixtures.Near(t.TransformPoint(path.GetPosition(40)), spline.GetPosition(40), 2e-3f);
+        SplineFixtures.Near(t.TransformPoint(path.LastPoint), spline.LastPoint, 2e-3f);
+
+        // So does turning it.
+        track.Transform.EulerAngles = new Vector3(0, -45, 0);
+        SplineFixtures.Near(t.TransformPoint(path.GetPosition(40)), spline.GetPosition(40), 2e-3f);
+        SplineFixtures.Near(t.TransformDirection(path.GetTangent(40)), spline.GetTangent(40), 1e-4f);
+    }
+
+    [Fact]
+    public void Scaled_objects_measure_the_path_as_it_lies_in_the_world()
+    {
+        var straight = MakeSpline("Straight", BezierPath.FromPoints([Vector3.Zero, new Vector3(0, 0, 10)]));
+        straight.Transform.LocalScale = new Vector3(5, 1, 3);
+        Assert.Equal(30f, straight.Length, 1e-3f);
+        SplineFixtures.Near(new Vector3(0, 0, 12), straight.GetPosition(12), 1e-4f);
+
+        // Stretched unevenly, a curved path keeps correct closest points and tangents in the world.
+        var path = SplineFixtures.Winding();
+        var stretched = MakeSpline("Stretched", path);
+        stretched.Transform.LocalScale = new Vector3(2, 0.5f, 1.5f);
+        stretched.Transform.EulerAngles = new Vector3(0, 30, 0);
+        Transform t = stretched.Transform;
+        float length = stretched.Length;
+        double polyline = 0;
+        for (int i = 1; i <= 20000; i++)
+            polyline += Vector3.Distance(t.TransformPoint(path.GetPosition(path.Length * (i - 1) / 20000)), t.TransformPoint(path.GetPosition(path.Length * i / 20000)));
+        Assert.Equal(polyline, length, 0.01);
+        SplineFixtures.Near(t.TransformPoint(path.LastPoint), stretched.GetPosition(length), 1e-3f);
+
+        foreach (Vector3 p in SplineFixtures.QueryPoints(stretched.GetPosition, stretched.GetTangent, length, 20, seed: 11))
+            SplineFixtures.AssertClosest(stretched.GetPosition, stretched.GetTangent, length, p, stretched.GetClosestPoint(p));
+    }
+
+    [Fact]
+    public void Tiles_laid_end_to_end_meet_without_a_seam()
+    {
+        var first = MakeSpline("First", SplineFixtures.Winding());
+        first.Transform.Position = new Vector3(0, 0, 3000);
+        var second = MakeSpline("Second", SplineFixtures.Winding());
+        second.Transform.Position = first.LastPoint;
+
+        Assert.Equal(first.GetPosition(first.Length), second.GetPosition(0));
+        Assert.Equal(first.LastPoint, second.GetPosition(0));
+    }
+
+    [Fact]
+    public void Edits_to_the_knots_and_a_new_path_show_at_once()
+    {
+        var spline = MakeSpline("Tile", BezierPath.FromPoints([Vector3.Zero, new Vector3(0, 0, 10)]));
+        spline.Transform.Position = new Vector3(0, 0, 100);
+        Assert.Equal(10f, spline.Length, 1e-4f);
+
+        spline.Path.AddKnot(new BezierKnot(new Vector3(0, 0, 30)));
+        Assert.Equal(30f, spline.Length, 1e-4f);
+        Assert.Equal(new Vector3(0, 0, 130), spline.LastPoint);
+
+        spline.Path = SplineFixtures.QuarterCircle(10);
+        Assert.Equal(15.710167f, spline.Length, 1e-3f);
+        SplineFixtures.Near(new Vector3(0, 0, 110), spline.LastPoint, 1e-5f);
+        Assert.Throws<ArgumentNullException>(() => spline.Path = null!);
+    }
+
+    [Fact]
+    public void Cursors_on_one_spline_are_independent_and_keep_their_distance_as_written()
+    {
+        var spline = MakeSpline("Tile", SplineFixtures.Winding());
+        spline.Transform.Position = new Vector3(3, 0, 200);
+        var car = spline.CreateCursor(9);
+        var wheels = new SplineCursor(spline, 29);
+
+        car.Distance += 5;
+        Assert.Equal(14f, car.Distance);
+        Assert.Equal(29f, wheels.Distance);
+        Assert.Equal(spline.GetPosition(14), car.Position);
+        Assert.Equal(spline.GetTangent(29), wheels.Tangent);
+        Assert.Equal(spline.Evaluate(14), car.Point);
+
+        // Past the end the cursor remembers how far, while its position stays at the end.
+        wheels.Distance = spline.Length + 3;
+        Assert.Equal(3f, wheels.Distance - spline.Length, 1e-4f);
+        Assert.Equal(spline.LastPoint, wheels.Position);
+        Assert.Equal(spline.GetPosition(14), car.Position);
+
+        var next = MakeSpline("Next", SplineFixtures.QuarterCircle(10));
+        wheels.Spline = next;
+        wheels.Distance = 2;
+        Assert.Equal(next.GetPosition(2), wheels.Position);
+        Assert.Same(spline, car.Spline);
     }
 }
