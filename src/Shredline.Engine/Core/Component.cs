@@ -72,19 +72,37 @@ public abstract class Component : EngineObject
     public bool IsInvoking(Action action) => World.Current?.Timers.IsPending(this, action) ?? false;
 
     // ---- steps ----
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
 
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
+
+    internal void RunStep(World.Step step)
+    {
+        switch (step)
+        {
+            case World.Step.Awake: Awake(); break;
+            case World.Step.OnEnable: OnEnable(); break;
+            case World.Step.Start: Start(); break;
+            case World.Step.FixedUpdate: FixedUpdate(); break;
+            case World.Step.Update: Update(); break;
+            case World.Step.LateUpdate: LateUpdate(); break;
+            case World.Step.OnDisable: OnDisable(); break;
+            case World.Step.OnDestroy: OnDestroy(); break;
+            case World.Step.Pause: OnApplicationPause(true); break;
+            case World.Step.Resume: OnApplicationPause(false); break;
+            case World.Step.Quit: OnApplicationQuit(); break;
+        }
+    }
 }
 
 /// <summary>Which steps a component type overrides, found once per type.</summary>
@@ -101,11 +119,11 @@ internal sealed class ComponentTraits
             if (Cache.TryGetValue(type, out var t)) return t;
             t = new ComponentTraits
             {
-                HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
-                HasUpdate = Overrides(type, nameof(Component.Update)),
-                HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
-                HasPause = Overrides(type, nameof(Component.OnApplicationPause)),
-                HasQuit = Overrides(type, nameof(Component.OnApplicationQuit)),
+                HasFixedUpdate = Overrides(type, "FixedUpdate"),
+                HasUpdate = Overrides(type, "Update"),
+                HasLateUpdate = Overrides(type, "LateUpdate"),
+                HasPause = Overrides(type, "OnApplicationPause"),
+                HasQuit = Overrides(type, "OnApplicationQuit"),
             };
             Cache[type] = t;
             return t;

@@ -283,20 +283,7 @@ public sealed class World
     {
         try
         {
-            switch (step)
-            {
-                case Step.Awake: c.Awake(); break;
-                case Step.OnEnable: c.OnEnable(); break;
-                case Step.Start: c.Start(); break;
-                case Step.FixedUpdate: c.FixedUpdate(); break;
-                case Step.Update: c.Update(); break;
-                case Step.LateUpdate: c.LateUpdate(); break;
-                case Step.OnDisable: c.OnDisable(); break;
-                case Step.OnDestroy: c.OnDestroy(); break;
-                case Step.Pause: c.OnApplicationPause(true); break;
-                case Step.Resume: c.OnApplicationPause(false); break;
-                case Step.Quit: c.OnApplicationQuit(); break;
-            }
+            c.RunStep(step);
         }
         catch (Exception e)
         {
