@@ -1,0 +1,24 @@
+using Shredline.Engine.Storage;
+using Shredline.Game.Hosting;
+
+namespace Shredline.Tests.Game;
+
+/// <summary>Starts the real game scene headless on an in-memory store (or a given one).</summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameHost Host { get; }
+    public ScriptedInput Input { get; } = new();
+
+    public GameFixture(KeyValueStore? store = null, ulong seed = 1, string? map = null, Action<KeyValueStore>? seedStore = null)
+    {
+        var s = store ?? KeyValueStore.InMemory();
+        seedStore?.Invoke(s);
+        Host = GameSession.Start(new GameSessionOptions { Seed = seed, Store = s, Input = Input, StartMap = map });
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Host.Frame(HeadlessRunner.FrameSeconds); }
+
+    public void Seconds(double s) => Host.RunFor(s, HeadlessRunner.FrameSeconds);
+
+    public void Dispose() => Host.Dispose();
+}
