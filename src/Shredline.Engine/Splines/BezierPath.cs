@@ -34,6 +34,8 @@ public sealed class BezierPath
 
     // Coarse polyline for the closest-point search.
     private Vector3[] _coarsePoints = [];
+    private Vector3[] _segmentCentre = [];
+    private float[] _segmentRadius = [];
     private float[] _coarseU = [];
     private int _coarseCount;
 
@@ -242,12 +244,45 @@ public sealed class BezierPath
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
             return AtParameter(0f);
 
-        // Coarse: the nearest chord of the coarse polyline.
+        // Coarse: the nearest chord of the coarse polyline. Segments go nearest first, and a segment whose
+        // bounding sphere lies farther away than the best chord so far is skipped.
+        int first = 0;
+        float firstBound = float.PositiveInfinity;
+        for (int seg = 0; seg < _segmentCount; seg++)
+        {
+            float bound = Vector3.Distance(point, _segmentCentre[seg]) - _segmentRadius[seg];
+            if (bound < firstBound)
+            {
+                firstBound = bound;
+                first = seg;
+            }
+        }
+
         float bestSq = float.PositiveInfinity;
         int bestK = 0;
         float bestT = 0f;
-        Vector3 a = _coarsePoints[0];
-        for (int k = 0; k < _coarseCount - 1; k++)
+        NearestChord(point, first, ref bestSq, ref bestK, ref bestT);
+        for (int seg = 0; seg < _segmentCount; seg++)
+        {
+            if (seg == first)
+                continue;
+            float bound = Vector3.Distance(point, _segmentCentre[seg]) - _segmentRadius[seg];
+            if (bound > 0f && bound * bound >= bestSq)
+                continue;
+            NearestChord(point, seg, ref bestSq, ref bestK, ref bestT);
+        }
+
+        float u0 = _coarseU[bestK] + bestT * (_coarseU[bestK + 1] - _coarseU[bestK]);
+        float lo = _coarseU[Math.Max(bestK - 1, 0)];
+        float hi = _coarseU[Math.Min(bestK + 2, _coarseCount - 1)];
+        return AtParameter(Refine(point, u0, lo, hi));
+    }
+
+    private void NearestChord(Vector3 point, int seg, ref float bestSq, ref int bestK, ref float bestT)
+    {
+        int k = seg * CoarseSteps, end = k + CoarseSteps;
+        Vector3 a = _coarsePoints[k];
+        for (; k < end; k++)
         {
             Vector3 b = _coarsePoints[k + 1];
             Vector3 ab = b - a;
@@ -262,11 +297,6 @@ public sealed class BezierPath
             }
             a = b;
         }
-
-        float u0 = _coarseU[bestK] + bestT * (_coarseU[bestK + 1] - _coarseU[bestK]);
-        float lo = _coarseU[Math.Max(bestK - 1, 0)];
-        float hi = _coarseU[Math.Min(bestK + 2, _coarseCount - 1)];
-        return AtParameter(Refine(point, u0, lo, hi));
     }
 
     // Safeguarded Newton on f(u) = (B(u) - p) . B'(u), the derivative of half the squared distance, inside a
@@ -475,6 +505,25 @@ public sealed class BezierPath
         _coarsePoints[segments * CoarseSteps] = _knots[segments].Position;
         _coarseU[segments * CoarseSteps] = segments;
         _coarseCount = segments * CoarseSteps + 1;
+
+        // A sphere around each segment's coarse points holds its chords too.
+        Grow(ref _segmentCentre, segments);
+        Grow(ref _segmentRadius, segments);
+        for (int i = 0; i < segments; i++)
+        {
+            Vector3 min = _coarsePoints[i * CoarseSteps], max = min;
+            for (int k = 1; k <= CoarseSteps; k++)
+            {
+                min = Vector3.Min(min, _coarsePoints[i * CoarseSteps + k]);
+                max = Vector3.Max(max, _coarsePoints[i * CoarseSteps + k]);
+            }
+            Vector3 centre = 0.5f * (min + max);
+            float radiusSq = 0f;
+            for (int k = 0; k <= CoarseSteps; k++)
+                radiusSq = MathF.Max(radiusSq, Vector3.DistanceSquared(centre, _coarsePoints[i * CoarseSteps + k]));
+            _segmentCentre[i] = centre;
+            _segmentRadius[i] = MathF.Sqrt(radiusSq) * (1f + 1e-5f) + 1e-5f;
+        }
         _tableCount = j + 1;
         _length = (float)s;
     }
