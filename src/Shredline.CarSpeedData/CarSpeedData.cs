@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Shredline.Engine;
+using Shredline.Engine.UI;
 
 namespace Shredline.CarSpeedData;
 
@@ -402,6 +403,12 @@ public sealed partial class CarSpeedData : IJsonOnDeserialized
             AccelerationState.Perfect => _innerCircleSprites.green,
             _ => _innerCircleSprites.red,
         };
+    }
+
+    /// <summary>Puts the inner disc's sprite for the player's grade on the image.</summary>
+    public void SetInnerCircleImage(Image? image)
+    {
+        if (image.IsAlive()) image.Sprite = GetInnerSprite();
     }
 
     /// <summary>Sprite of the arc above the meter, or null when the arc is hidden.</summary>

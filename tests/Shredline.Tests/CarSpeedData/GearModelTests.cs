@@ -364,6 +364,11 @@ public class GearModelTests
         CarSpeedData.PlayerCurrentGearIndex = lastGear ? 6 : 3;
         Assert.Equal(disc, d.GetInnerSprite());
         Assert.Equal(arc, d.GetUpperArcSprite());
+
+        using var host = new GameHost();
+        var image = new GameObject("disc").AddComponent<Shredline.Engine.UI.Image>();
+        d.SetInnerCircleImage(image);
+        Assert.Equal(disc, image.Sprite);
     }
 
     [Fact]

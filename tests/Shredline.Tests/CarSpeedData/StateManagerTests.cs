@@ -132,4 +132,35 @@ public class StateManagerTests
         d.Step(40f, isPlayer: false); // the CPU's steps do not touch the managers
         Assert.Equal(3, grades.Count);
     }
+
+    [Fact]
+    public void Stepping_both_cars_allocates_nothing()
+    {
+        using var host = new GameHost();
+        var grade = Make<AccelerationStateManager>();
+        var gear = Make<GearStateManager>();
+        int events = 0;
+        grade.OnAccelerationStateChange.AddListener((_, _) => events++);
+        var d = TestGearbox.Create();
+        d.applyEnemyGearDelay = true;
+        d.ShowShiftPopup.AddListener(_ => events++);
+
+        void Race(int frames)
+        {
+            float player = 0f, enemy = 0f;
+            d.ResetCarGears();
+            for (int i = 0; i < frames; i++)
+            {
+                d.ChangeGearDependingOnSpeed(ref player, true, 0.2f, 3, 0.02f);
+                if (i % 50 == 0) CarSpeedData.IsGearChanged = true;
+                d.ChangeGearDependingOnSpeed(ref enemy, false, 0.2f, 3, 0.02f);
+            }
+        }
+
+        Race(3000); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Race(3000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(events > 3000);
+    }
 }
