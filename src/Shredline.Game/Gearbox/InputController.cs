@@ -1,8 +1,75 @@
 namespace Shredline.Game.Gearbox;
 
-/// <summary>Routes the player's touch to the launch revving, the boost and the stunt.</summary>
+/// <summary>
+/// Routes the player's touch, every frame. Before the cars start a hold revs the launch gear on the
+/// speedometer; once they run, a press and a release start and stop the boost (or speed up and slow
+/// down a stunt in the air). The shift request itself is made by the player's car controller.
+/// </summary>
 public sealed class InputController : Component
 {
     /// <summary>True from the start of the race until the cars start; touch then only revs the launch gear.</summary>
     public static bool blockInputForGearsChangesOrBoosts;
+
+    public CarController? mainCarController;
+    public CarController? enemyCarController;
+
+    /// <summary>Debug control of the CPU car with the secondary pointer button.</summary>
+    public bool enableEnemyDebugControl = true;
+
+    protected override void Start() => Shredline.CarSpeedData.CarSpeedData.IsGearChanged = false;
+
+    protected override void Update()
+    {
+        bool held = Input.PrimaryHeld;
+
+        if (blockInputForGearsChangesOrBoosts)
+        {
+            var meter = Speedmeter.Instance;
+            if (meter is not null) meter.AddSpeedOnZerothGear(held);
+            return;
+        }
+
+        if (Input.PrimaryPressed)
+        {
+            var car = MainCar();
+            if (car is not null) StartBoosting(car);
+        }
+        else if (Input.PrimaryReleased)
+        {
+            var car = MainCar();
+            if (car is not null) StopBoosting(car);
+        }
+
+        if (!enableEnemyDebugControl) return;
+        if (Input.SecondaryPressed)
+        {
+            var enemy = EnemyCar();
+            if (enemy is not null) StartBoosting(enemy);
+        }
+        else if (Input.SecondaryReleased)
+        {
+            var enemy = EnemyCar();
+            if (enemy is not null) StopBoosting(enemy);
+        }
+    }
+
+    private CarController? MainCar()
+    {
+        if (!mainCarController.IsAlive()) mainCarController = GameController.Instance?.PlayerCar;
+        return mainCarController.IsAlive() ? mainCarController : null;
+    }
+
+    private CarController? EnemyCar()
+    {
+        if (!enemyCarController.IsAlive()) enemyCarController = GameController.Instance?.EnemyCar;
+        return enemyCarController.IsAlive() ? enemyCarController : null;
+    }
+
+    private static void StartBoosting(CarController car)
+    {
+    }
+
+    private static void StopBoosting(CarController car)
+    {
+    }
 }

@@ -1,0 +1,82 @@
+namespace Shredline.Game.Content;
+
+/// <summary>
+/// Names of the interface sprites, shared by the scene builders and the window renderer (which makes
+/// a sprite for every name it knows). Sprites are drawn upright: a needle or a tick points up (+y)
+/// from the bottom of its rectangle, and the element's rotation turns it.
+/// </summary>
+public static class SpriteNames
+{
+    // ---- gauge ----
+
+    /// <summary>The round face of the speedometer (dial background with the scale).</summary>
+    public const string GaugeFace = "gauge_face";
+
+    /// <summary>The rev needle, pointing up from the bottom centre of its rectangle.</summary>
+    public const string Needle = "needle";
+
+    /// <summary>The cap over the middle of the gauge.</summary>
+    public const string GaugeHub = "gauge_hub";
+
+    /// <summary>Fallback of the inner disc before the tuning's sprite is put on it.</summary>
+    public const string Disc = "disc";
+
+    /// <summary>Fallback of the arc above the gauge.</summary>
+    public const string Arc = "arc";
+
+    /// <summary>Fallback of the growing ring before a grade's sprite is put on it.</summary>
+    public const string Ring = "ring";
+
+    /// <summary>A zone-boundary tick, pointing up from the bottom centre of its rectangle.</summary>
+    public const string Marker = "marker";
+
+    /// <summary>A full ring band in the early/good colour; drawn radially filled, it becomes an arc of the scale.</summary>
+    public const string ZoneYellow = "zone_yellow";
+
+    /// <summary>A full ring band in the perfect colour; drawn radially filled, it becomes an arc of the scale.</summary>
+    public const string ZoneGreen = "zone_green";
+
+    /// <summary>Rounded plate behind the race number.</summary>
+    public const string PanelPill = "panel_pill";
+
+    // ---- buttons and icons ----
+
+    public const string ButtonRound = "button_round";
+    public const string IconSkip = "icon_skip";
+    public const string IconSettings = "icon_settings";
+
+    /// <summary>Track and handle of a slider.</summary>
+    public const string SliderTrack = "slider_track";
+    public const string SliderFill = "slider_fill";
+    public const string SliderHandle = "slider_handle";
+
+    /// <summary>
+    /// Sprites shown inside labels through "&lt;sprite=N&gt;" tags, by index. The renderer keeps the
+    /// same table (index → name).
+    /// </summary>
+    public static class Inline
+    {
+        public const int Coin = 0, Arrow = 1, Star = 2, Flag = 3, Key = 4, Video = 5, Engine = 6,
+            Boost = 7, BonusCoins = 8, Gear = 9, Trophy = 10, Lock = 11;
+
+        /// <summary>Names of the inline sprites, at their indices.</summary>
+        public static readonly string[] Names =
+        [
+            "coin", "arrow", "star", "flag", "key", "video", "engine",
+            "boost", "bonuscoins", "gear", "trophy", "lock",
+        ];
+
+        private static readonly string[] Tags = BuildTags();
+
+        /// <summary>The rich-text tag that shows inline sprite index ("&lt;sprite=0&gt;" for the coin).</summary>
+        public static string Tag(int index) =>
+            (uint)index < (uint)Tags.Length ? Tags[index] : "<sprite=" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ">";
+
+        private static string[] BuildTags()
+        {
+            var tags = new string[Names.Length];
+            for (int i = 0; i < tags.Length; i++) tags[i] = "<sprite=" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ">";
+            return tags;
+        }
+    }
+}

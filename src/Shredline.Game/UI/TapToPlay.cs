@@ -1,0 +1,34 @@
+using Shredline.Engine.UI;
+
+namespace Shredline.Game.UI;
+
+/// <summary>
+/// The play area of the start screen: a pointer going down on it starts the race. Put it on an
+/// object whose image catches the pointer; it uses the object's button (adding one if missing).
+/// </summary>
+public sealed class TapToPlay : Component
+{
+    private Button? button;
+    private Action? onPress;
+
+    protected override void Awake()
+    {
+        button = GetComponent<Button>() ?? GameObject.AddComponent<Button>();
+        onPress = OnPointerDown;
+        button.OnPress.AddListener(onPress);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (button.IsAlive() && onPress is not null) button.OnPress.RemoveListener(onPress);
+    }
+
+    /// <summary>Starts the race, as a press on the play area does.</summary>
+    public void OnPointerDown()
+    {
+        // One race per tap of the start screen: a press while a race runs starts nothing.
+        if (GameController.isInGameplay) return;
+        var gc = GameController.Instance;
+        if (gc.IsAlive()) gc.StartGameplay();
+    }
+}
