@@ -1,0 +1,27 @@
+using Shredline.Engine.UI;
+
+namespace Shredline.Game.Content;
+
+public static partial class GameScene
+{
+    /// <summary>
+    /// The pointer's event system, the main canvas (hidden until the remote parameters are final) and,
+    /// on an object that is always active, the manager that shows the canvases and the panel registry.
+    /// </summary>
+    static partial void BuildCanvases(GameSceneContext ctx)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        var canvasGo = new GameObject("MainCanvas", null, rectTransform: true);
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<GraphicRaycaster>();
+        canvasGo.SetActive(false);
+        ctx.MainCanvas = canvasGo;
+
+        var ui = new GameObject("UI");
+        var canvases = ui.AddComponent<CanvasesManager>();
+        canvases.allCanvases.Add(canvas);
+        ctx.CanvasesManager = canvases;
+        ctx.MainUI = ui.AddComponent<MainUIController>();
+    }
+}

@@ -1,0 +1,128 @@
+namespace Shredline.Game.Platform;
+
+/// <summary>
+/// The remote configuration on the desktop: the values of the last good fetch, read by key as texts,
+/// and two events, fetch succeeded and fetch failed. A fetch runs as a task off the main thread;
+/// <see cref="Poll"/>, called once a frame by a component, hands its result over on the main thread,
+/// so the frame loop never waits for the network. A fetch that is over before <see cref="Fetch"/>
+/// returns (no source at all) is reported inside that call.
+/// <para>
+/// The source comes from the settings (<see cref="GameSettings"/>): an HTTP address, else a JSON file
+/// (by default remote-config.json in the data folder), else none. A game whose progress is kept in
+/// memory only (tests, benchmarks) reads no settings and has no source unless <see cref="SourceOverride"/> gives one.
+/// </para>
+/// </summary>
+public sealed class RemoteConfig
+{
+    /// <summary>The file looked for in the data folder when the settings name no source.</summary>
+    public const string DefaultFileName = "remote-config.json";
+
+    private static RemoteConfig? current;
+
+    private readonly IRemoteConfigSource source;
+    private Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private Task<RemoteConfigFetchResult>? pending;
+
+    public RemoteConfig(IRemoteConfigSource source) => this.source = source ?? NoRemoteConfigSource.Instance;
+
+    /// <summary>When set, the source of every new run (tests and tools); the settings decide otherwise.</summary>
+    public static Func<IRemoteConfigSource>? SourceOverride { get; set; }
+
+    /// <summary>The remote configuration of this run of the app, made on first use.</summary>
+    public static RemoteConfig Current => current ??= new RemoteConfig(SourceOverride?.Invoke() ?? SourceFromSettings());
+
+    /// <summary>Forgets this run's configuration (a new run starts with none fetched).</summary>
+    internal static void ResetForNewRun() => current = null;
+
+    public readonly GameEvent FetchSucceeded = new("RemoteConfig.FetchSucceeded");
+    public readonly GameEvent FetchFailed = new("RemoteConfig.FetchFailed");
+
+    public IRemoteConfigSource Source => source;
+
+    /// <summary>A fetch has been started and its result not yet handed over.</summary>
+    public bool IsFetching => pending is not null;
+
+    /// <summary>Number of fetches that ended in success.</summary>
+    public int SuccessfulFetches { get; private set; }
+
+    /// <summary>The text stored for the key by the last good fetch; empty when the key is absent.</summary>
+    public string GetValueForKey(string key) => key is not null && values.TryGetValue(key, out var v) ? v : "";
+
+    /// <summary>Starts a fetch unless one is running.</summary>
+    public void Fetch()
+    {
+        if (pending is not null) return;
+        Task<RemoteConfigFetchResult> task;
+        try
+        {
+            task = source.FetchAsync(CancellationToken.None);
+        }
+        catch (Exception e)
+        {
+            task = Task.FromResult(RemoteConfigFetchResult.Failure($"{e.GetType().Name}: {e.Message}"));
+        }
+        pending = task;
+        if (task.IsCompleted) Poll();
+    }
+
+    /// <summary>Hands a finished fetch over (main thread): stores its values and raises one of the two events.</summary>
+    public void Poll()
+    {
+        var task = pending;
+        if (task is null || !task.IsCompleted) return;
+        pending = null;
+        RemoteConfigFetchResult result = task.Status == TaskStatus.RanToCompletion && task.Result is { } r
+            ? r
+            : RemoteConfigFetchResult.Failure(task.Exception?.GetBaseException().Message ?? "the fetch was cancelled");
+        if (result.Values is { } fetched)
+        {
+            values = new Dictionary<string, string>(fetched, StringComparer.Ordinal);
+            SuccessfulFetches++;
+            Log.Info($"Remote configuration: {values.Count} values from {source.Description}.");
+            FetchSucceeded.Invoke();
+        }
+        else
+        {
+            Log.Info($"Remote configuration not fetched ({source.Description}): {result.Error}");
+            FetchFailed.Invoke();
+        }
+    }
+
+    /// <summary>The source that the settings name for this run; none for a game kept in memory only.</summary>
+    private static IRemoteConfigSource SourceFromSettings()
+    {
+        var store = GameHost.Current?.Store;
+        if (store?.FilePath is not { } progressFile) return NoRemoteConfigSource.Instance;
+        try
+        {
+            return SourceFor(GameSettings.Load(), Path.GetDirectoryName(progressFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings not read ({e.Message}); no remote configuration.");
+            return NoRemoteConfigSource.Instance;
+        }
+    }
+
+    /// <summary>
+    /// The source that settings name: their HTTP address, else their file (relative to the data folder),
+    /// else remote-config.json in the data folder when it exists, else none.
+    /// </summary>
+    public static IRemoteConfigSource SourceFor(GameSettings settings, string? dataDir)
+    {
+        if (settings.RemoteConfigAddress is { } address)
+            return new HttpRemoteConfigSource(address, TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds));
+        if (!string.IsNullOrWhiteSpace(settings.RemoteConfigFile))
+        {
+            string file = settings.RemoteConfigFile!;
+            if (!Path.IsPathRooted(file) && dataDir is not null) file = Path.Combine(dataDir, file);
+            return new FileRemoteConfigSource(Path.GetFullPath(file));
+        }
+        if (dataDir is not null)
+        {
+            string file = Path.Combine(dataDir, DefaultFileName);
+            if (File.Exists(file)) return new FileRemoteConfigSource(file);
+        }
+        return NoRemoteConfigSource.Instance;
+    }
+}
