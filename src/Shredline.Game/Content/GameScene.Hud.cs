@@ -71,8 +71,6 @@ public static partial class GameScene
         var countdown = BuildCountdown(panelGo);
         panel.countdownScript = countdown;
         ctx.Countdown = countdown;
-
-        ctx.HoldToDriveInfo = BuildHoldToDriveInfo(panelGo);
     }
 
     private static GameObject MakeHudCanvas()
@@ -274,9 +272,13 @@ public static partial class GameScene
         return countdown;
     }
 
-    private static HoldToDriveInfo BuildHoldToDriveInfo(GameObject panel)
+    /// <summary>
+    /// The hold-to-drive hint for the start panel: a "HOLD TO DRIVE" line centred on its parent's
+    /// lower part. Its content is switched off when the scene starts (and nothing shows it).
+    /// </summary>
+    public static HoldToDriveInfo BuildHoldToDriveInfo(Transform parent)
     {
-        var go = Ui("HoldToDriveInfo", panel.Transform);
+        var go = Ui("HoldToDriveInfo", parent);
         Place(go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, GaugeBottom + GaugeSize + 220f), new Vector2(800f, 110f));
         var info = go.AddComponent<HoldToDriveInfo>();
         var content = Ui("Content", go.Transform);

@@ -16,9 +16,6 @@ public sealed partial class GameSceneContext
     /// <summary>The touch router of the race.</summary>
     public InputController InputController = null!;
 
-    /// <summary>The hold-to-drive hint.</summary>
-    public HoldToDriveInfo HoldToDriveInfo = null!;
-
     /// <summary>The debug acceleration slider (inactive unless the tuning takes its acceleration from it).</summary>
     public Shredline.CarSpeedData.AccelerationController AccelerationSlider = null!;
 

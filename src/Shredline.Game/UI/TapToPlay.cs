@@ -23,10 +23,17 @@ public sealed class TapToPlay : Component
         if (button.IsAlive() && onPress is not null) button.OnPress.RemoveListener(onPress);
     }
 
-    /// <summary>Starts the race, as a press on the play area does.</summary>
+    /// <summary>Starts the race through the start panel, as a press on the play area does.</summary>
     public void OnPointerDown()
     {
-        // One race per tap of the start screen: a press while a race runs starts nothing.
+        var startPanel = MainUIController.Instance?.BonusPanelController;
+        if (!startPanel.IsAlive()) startPanel = Object.FindFirstObjectByType<BonusPanelController>(true);
+        if (startPanel.IsAlive())
+        {
+            startPanel.TapToPlayClick();
+            return;
+        }
+        // Without a start panel the race starts directly; a press while a race runs starts nothing.
         if (GameController.isInGameplay) return;
         var gc = GameController.Instance;
         if (gc.IsAlive()) gc.StartGameplay();
