@@ -1,0 +1,42 @@
+namespace Shredline.Game.Content;
+
+// The world camera, which trails the player's car, and the interface camera.
+public static partial class GameScene
+{
+    /// <summary>The race shot: behind and above the point 3 units right of the player's car, between the lanes.</summary>
+    public static readonly Vector3 RaceCameraOffset = new(-0.5f, 5.5f, -12.5f);
+
+    /// <summary>Smoothing per second of the race camera; it trails further back the faster the cars go.</summary>
+    public const float RaceCameraLerpStrength = 8f;
+
+    static partial void BuildCamera(GameSceneContext ctx)
+    {
+        var go = new GameObject("MainCamera");
+        var lens = go.AddComponent<CameraLens>();
+        lens.fieldOfView = 60f;
+        lens.nearClipPlane = 0.3f;
+        lens.farClipPlane = 600f;
+        var follow = go.AddComponent<CameraFollow>();
+        follow.offset = RaceCameraOffset;
+        follow.lerpStrength = RaceCameraLerpStrength;
+        var container = go.AddComponent<MainCameraComponentsContainer>();
+        container.mainCamera = go.Transform;
+        container.camera = lens;
+        ctx.CameraFollow = follow;
+
+        // Start on the shot, so the first frames show the cars rather than a glide from the origin.
+        if (ctx.PlayerCar is { } car)
+        {
+            Vector3 point = car.Transform.Position + CameraFollow.PointShift;
+            go.Transform.Position = point + RaceCameraOffset;
+            go.Transform.Rotation = MathX.LookRotation(point - go.Transform.Position, Vector3.UnitY);
+        }
+
+        var ui = new GameObject("UICamera");
+        var uiLens = ui.AddComponent<CameraLens>();
+        uiLens.orthographic = true;
+        uiLens.nearClipPlane = -100f;
+        uiLens.farClipPlane = 100f;
+        ui.AddComponent<UICamera>();
+    }
+}

@@ -1,0 +1,100 @@
+namespace Shredline.Game.Content;
+
+// The track and its vehicles: the tile streamer with its tiles, the car templates, the car loader,
+// the garage holding the player's car, the opponent's car, and the shredder.
+public static partial class GameScene
+{
+    /// <summary>Lanes of the two cars along world x; the shredder drives between them.</summary>
+    public const float PlayerLane = -2.5f, EnemyLane = 2.5f;
+
+    /// <summary>How far the shredder's wheels' aim point runs ahead of it.</summary>
+    public const float ShredderWheelsLead = 12f;
+
+    static partial void BuildTrack(GameSceneContext ctx)
+    {
+        var track = new GameObject("Track");
+
+        // The streamer first: its creation lays the first tile, which the vehicles start on.
+        var streamer = new GameObject("TilesManager", track.Transform);
+        ctx.TilesManager = streamer.AddComponent<TilesManager>();
+        ctx.Tiles = TileSet.Build(streamer.Transform);
+        var firstCurve = ctx.Tiles[0].curve!;
+
+        var templates = new GameObject("CarTemplates", track.Transform);
+        templates.SetActive(false);
+        ctx.GameController.carsOrder.carsOrder = CarTemplates.BuildTemplates(templates.Transform);
+
+        // The loader starts before the cars, so they have their bodies when they start.
+        ctx.CarsLoader = new GameObject("CarsLoader", track.Transform).AddComponent<CarsLoader>();
+        new GameObject("PositionsManager", track.Transform).AddComponent<PositionsManager>();
+
+        ctx.Garage = new GameObject("Garage", track.Transform).AddComponent<Garage>();
+        var player = BuildCar("Car", ctx.Garage.Transform, track.Transform, PlayerLane, isCpu: false, firstCurve);
+        var enemy = BuildCar("EnemyCar", track.Transform, track.Transform, EnemyLane, isCpu: true, firstCurve);
+        ctx.PlayerCar = player.carController!;
+        ctx.EnemyCar = enemy.carController!;
+        ctx.CarsLoader.playerCar = player;
+        ctx.CarsLoader.enemyCar = enemy;
+
+        ctx.Shredder = BuildShredder(track.Transform, firstCurve, ctx.PlayerCar.carCurveMove!, ctx.EnemyCar.carCurveMove!);
+    }
+
+    /// <summary>A car slot: the car object with its controller and follower (the body goes under it), and its wheels' aim point.</summary>
+    private static CarElementsManager BuildCar(string name, Transform parent, Transform track, float lane, bool isCpu, Engine.Splines.Spline firstCurve)
+    {
+        var car = new GameObject(name, parent);
+        var controller = car.AddComponent<CarController>();
+        controller.isControlledByCPU = isCpu;
+        var slot = car.AddComponent<CarElementsManager>();
+        slot.carController = controller;
+        slot.carParent = car.Transform;
+        var move = car.AddComponent<CurveMove>();
+        move.curve = firstCurve;
+        move.xOffset = lane;
+        car.Transform.Position = firstCurve.GetPosition(CarController.StartDistance) + new Vector3(lane, 0f, 0f);
+
+        // The aim point rides apart from the car, so that the slot holds nothing but the body.
+        var aim = new GameObject(name + "WheelsAim", track);
+        var aimMove = aim.AddComponent<CurveMove>();
+        aimMove.curve = firstCurve;
+        aimMove.xOffset = lane;
+        slot.leftWheelRotationTarget = new GameObject("LeftWheelRotationTarget", aim.Transform).Transform;
+        slot.rightWheelRotationTarget = new GameObject("RightWheelRotationTarget", aim.Transform).Transform;
+
+        controller.carCurveMove = move;
+        controller.wheelsCurveMove = aimMove;
+        return slot;
+    }
+
+    private static ShredderController BuildShredder(Transform track, Engine.Splines.Spline firstCurve, CurveMove car1, CurveMove car2)
+    {
+        var go = new GameObject("Shredder", track);
+        var shredder = go.AddComponent<ShredderController>();
+        var move = go.AddComponent<CurveMove>();
+        move.curve = firstCurve;
+
+        // The mouth of the machine: the caught car rides here, between the rollers.
+        var container = new GameObject("DestroyingCarContainer", go.Transform);
+        container.Transform.LocalPosition = new Vector3(0f, 2.4f, 2.2f);
+        var cameraTarget = new GameObject("ShreddingCameraTarget", go.Transform);
+        cameraTarget.Transform.LocalPosition = new Vector3(0f, 3f, 2.5f);
+        var anim = new GameObject("ShreddingAnimation", go.Transform);
+        anim.SetActive(false);
+        var shredding = new GameObject("ShreddingController", go.Transform);
+
+        var aim = new GameObject("ShredderWheelsAim", track);
+        var aimMove = aim.AddComponent<CurveMove>();
+        aimMove.curve = firstCurve;
+
+        shredder.shredderCurveMove = move;
+        shredder.wheelsCurveMove = aimMove;
+        shredder.car1CurveMove = car1;
+        shredder.car2CurveMove = car2;
+        shredder.wheelsTargetOffset = ShredderWheelsLead;
+        shredder.destroyingCarContainer = container;
+        shredder.shreddingCameraTarget = cameraTarget.Transform;
+        shredder.shreddingAnimGO = anim;
+        shredder.shreddingController = shredding;
+        return shredder;
+    }
+}
