@@ -59,7 +59,7 @@ public static partial class GameScene
         BuildSpeedometer(ctx, center, data);
         // The nitro bar's place above the gauge (the bar itself comes with the boost).
         var nitro = Ui("NitroBar", center.Transform);
-        Place(nitro, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, GaugeBottom + GaugeSize + 130f), new Vector2(560f, 44f));
+        Place(nitro, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, GaugeBottom + GaugeSize + 150f), new Vector2(560f, 44f));
         ctx.NitroBarSlot = nitro.RectTransform!;
 
         panel.levelNum = BuildRaceNumber(top);
@@ -153,7 +153,7 @@ public static partial class GameScene
         var tr = tutorial.RectTransform!;
         tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 1f);
         tr.Pivot = new Vector2(0.5f, 0f);
-        tr.AnchoredPosition = new Vector2(0f, 120f);
+        tr.AnchoredPosition = new Vector2(0f, 200f);
         meter.tutorialText = tutorial;
         ctx.Speedmeter = meter;
     }

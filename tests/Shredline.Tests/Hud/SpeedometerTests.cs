@@ -246,3 +246,28 @@ public class GearChangeTests
         Assert.False(ring.image.Enabled);
     }
 }
+
+public class MeterAllocationTests
+{
+    [Fact]
+    public void Revving_and_following_the_speed_make_no_garbage_once_warm()
+    {
+        using var h = new HudFixture();
+        var meter = h.Meter;
+        var max = h.Data.gears[3].MaxSpeed;
+
+        void Work()
+        {
+            InputController.blockInputForGearsChangesOrBoosts = true;
+            for (int i = 0; i < 200; i++) meter.AddSpeedOnZerothGear(i % 3 != 0);
+            InputController.blockInputForGearsChangesOrBoosts = false;
+            Shredline.CarSpeedData.CarSpeedData.PlayerCurrentGearIndex = 3;
+            for (int i = 0; i < 200; i++) meter.UpdateRPMMeter(max * (i % 120) / 100f);
+        }
+
+        Work();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Work();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
