@@ -1,11 +1,9 @@
-using Shredline.Engine.UI;
-
 namespace Shredline.Game.Hosting;
 
 public static partial class AppRun
 {
-    // The interface's pointer state belongs to the host that ran it; a new run starts with no
-    // element held down.
+    // The race HUD keeps everything in its scene objects, rebuilt with every load of the game
+    // scene; it has no run-wide values to start afresh.
     static partial void ResetInterface()
     {
     }
