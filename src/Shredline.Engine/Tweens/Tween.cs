@@ -152,8 +152,9 @@ public static class Tween
 {
     private static TweenRunner Runner => GameHost.Current?.Tweens ?? throw new InvalidOperationException("No game host is running.");
 
-    private static TweenHandle Start(TweenKind kind, EngineObject? target, Transform? transform, Vector4 to, float duration)
+    private static TweenHandle Start(TweenKind kind, EngineObject? target, Transform? transform, Vector4 to, float duration, bool needsTarget = true)
     {
+        if (needsTarget) ArgumentNullException.ThrowIfNull(target);
         var runner = Runner;
         if (target is not null && target.IsDestroyed) return default;
         var t = runner.Acquire(kind, target, duration);
@@ -164,6 +165,7 @@ public static class Tween
 
     private static TweenHandle StartRotation(TweenKind kind, Transform target, Quaternion to, float duration)
     {
+        ArgumentNullException.ThrowIfNull(target);
         var runner = Runner;
         if (target.IsDestroyed) return default;
         var t = runner.Acquire(kind, target, duration);
@@ -191,7 +193,7 @@ public static class Tween
 
     /// <summary>Tweens a rectangle's anchored position (its local z stays).</summary>
     public static TweenHandle AnchorMove(RectTransform target, Vector2 to, float duration) =>
-        Start(TweenKind.LocalPosition, target, target, new Vector4(to.X, to.Y, target.LocalPosition.Z, 0f), duration);
+        Start(TweenKind.LocalPosition, target, target, new Vector4(to.X, to.Y, target?.LocalPosition.Z ?? 0f, 0f), duration);
 
     /// <summary>Tweens a rectangle's anchored position given with its z.</summary>
     public static TweenHandle AnchorMove(RectTransform target, Vector3 to, float duration) => Start(TweenKind.LocalPosition, target, target, V(to), duration);
@@ -247,7 +249,7 @@ public static class Tween
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var h = Start(TweenKind.Float, null, null, V(to), duration);
+        var h = Start(TweenKind.Float, null, null, V(to), duration, needsTarget: false);
         var t = h.Core!;
         t.getter = getter;
         t.setter = setter;
@@ -258,7 +260,7 @@ public static class Tween
     public static TweenHandle Value(float from, float to, float duration, Action<float> onUpdate)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        var h = Start(TweenKind.Value, null, null, V(to), duration);
+        var h = Start(TweenKind.Value, null, null, V(to), duration, needsTarget: false);
         var t = h.Core!;
         t.setter = onUpdate;
         t.from = V(from);
@@ -268,7 +270,7 @@ public static class Tween
 
     /// <summary>Calls back after a delay, as a tween (killable, on game or real time).</summary>
     public static TweenHandle Delay(float seconds, Action callback) =>
-        Start(TweenKind.None, null, null, default, 0f).SetDelay(seconds).OnComplete(callback);
+        Start(TweenKind.None, null, null, default, 0f, needsTarget: false).SetDelay(seconds).OnComplete(callback);
 
     // ---- control ----
 

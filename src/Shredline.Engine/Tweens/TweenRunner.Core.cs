@@ -223,7 +223,7 @@ public sealed partial class TweenRunner
             dt = -t.delayLeft;
             t.delayLeft = 0f;
         }
-        if (!t.started) t.CaptureStart();
+        if (!t.started && !SafeCapture(t)) return;
         if (t.duration <= 0f)
         {
             // no length: every loop ends at once (an endless one ends one loop a frame)
@@ -257,6 +257,21 @@ public sealed partial class TweenRunner
         SafeApply(t, Eases.Evaluate(t.ease, backwards ? 1f - p : p));
     }
 
+    private bool SafeCapture(TweenCore t)
+    {
+        try
+        {
+            t.CaptureStart();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"tween on {(t.target is null ? "a value" : $"'{t.target.Name}'")} reading its start");
+            Release(t);
+            return false;
+        }
+    }
+
     private static void SafeApply(TweenCore t, float e)
     {
         try { t.Apply(e); }
@@ -286,7 +301,7 @@ public sealed partial class TweenRunner
             Release(t);
             return;
         }
-        if (!t.started) t.CaptureStart();
+        if (!t.started && !SafeCapture(t)) return;
         if (t.loops < 0)
         {
             // an endless tween completes where its present loop would end

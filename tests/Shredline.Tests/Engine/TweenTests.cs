@@ -159,6 +159,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_failing_tween_is_logged_and_dropped_and_the_others_go_on()
+    {
+        using var host = new GameHost();
+        var t = new GameObject("T").Transform;
+        Assert.Throws<ArgumentNullException>(() => Tween.Fade((CanvasGroup)null!, 0f, 1f));
+        var bad = Tween.To(() => throw new InvalidOperationException("no value"), _ => { }, 1f, 0.25f);
+        var good = Tween.LocalMoveX(t, 10f, 0.25f);
+        using var capture = Log.Capture();
+        host.RunFor(0.5, Dt);
+        Assert.True(capture.Contains("no value", LogLevel.Error));
+        Assert.False(bad.IsActive);
+        Assert.Equal(10f, t.LocalPosition.X);
+        Assert.False(good.IsActive);
+    }
+
+    [Fact]
     public void Loops_restart_or_go_back_and_forth_and_complete_after_the_last()
     {
         using var host = new GameHost();
