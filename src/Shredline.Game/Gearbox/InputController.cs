@@ -31,25 +31,34 @@ public sealed class InputController : Component
 
         if (Input.PrimaryPressed)
         {
-            var car = MainCar();
-            if (car is not null) StartBoosting(car);
+            // The boost, or a faster spin while the car is in a stunt.
+            MainCar()?.StartBoosting();
         }
         else if (Input.PrimaryReleased)
         {
             var car = MainCar();
-            if (car is not null) StopBoosting(car);
+            if (car is not null)
+            {
+                car.StopBoosting();
+                if (car.carCurveMove.IsAlive()) car.carCurveMove.SlowDownStunt();
+            }
         }
 
+        // Debug control of the CPU car with the secondary button (a touch screen has none).
         if (!enableEnemyDebugControl) return;
         if (Input.SecondaryPressed)
         {
-            var enemy = EnemyCar();
-            if (enemy is not null) StartBoosting(enemy);
+            EnemyCar()?.StartBoosting();
+            return;
         }
-        else if (Input.SecondaryReleased)
+        if (Input.SecondaryReleased)
         {
             var enemy = EnemyCar();
-            if (enemy is not null) StopBoosting(enemy);
+            if (enemy is not null)
+            {
+                enemy.StopBoosting();
+                if (enemy.carCurveMove.IsAlive()) enemy.carCurveMove.SlowDownStunt();
+            }
         }
     }
 
@@ -63,13 +72,5 @@ public sealed class InputController : Component
     {
         if (!enemyCarController.IsAlive()) enemyCarController = GameController.Instance?.EnemyCar;
         return enemyCarController.IsAlive() ? enemyCarController : null;
-    }
-
-    private static void StartBoosting(CarController car)
-    {
-    }
-
-    private static void StopBoosting(CarController car)
-    {
     }
 }

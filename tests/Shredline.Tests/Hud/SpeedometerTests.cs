@@ -271,3 +271,46 @@ public class MeterAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class RaceStartTests
+{
+    [Fact]
+    public void Revs_before_the_start_become_the_start_grade_then_the_meter_follows_first_gear_and_presses_boost()
+    {
+        using var h = new HudFixture();
+        var data = h.Data;
+        var popups = new List<AccelerationState>();
+        h.Meter.StartPopupShown.AddListener(popups.Add);
+        var gc = GameController.Instance!;
+
+        gc.StartGameplay();
+        h.Game.Input.PrimaryHeld = true;
+        h.Game.Seconds(1.5);
+        Assert.True(h.Meter.LaunchRevs > 0f);
+        Assert.Equal(("0", "th"), (h.Meter.gearTxt!.Text, h.Meter.gearNbTxt!.Text));
+        h.Game.Input.PrimaryHeld = false;
+        h.Game.Seconds(2.0);
+
+        // The cars have started: one start popup, for the grade of the revs the launch ended on.
+        Assert.True(gc.PlayerCar!.carStarted);
+        var expected = data.GetCurrentAccelerationState(h.Meter.LaunchRevs, 0, data.gear0, isPlayer: false);
+        Assert.Equal(new[] { expected }, popups);
+        Assert.Equal(("1", "st"), (h.Meter.gearTxt.Text, h.Meter.gearNbTxt.Text));
+        Assert.True(h.Meter.speedClamp > 0f);
+        Assert.True(h.Pointers.IsLerping);
+
+        h.Game.Input.PrimaryHeld = true;
+        h.Game.Frames(1);
+        Assert.True(gc.PlayerCar.isBoosting);
+        h.Game.Input.PrimaryHeld = false;
+        h.Game.Frames(1);
+        Assert.False(gc.PlayerCar.isBoosting);
+
+        h.Game.Input.SecondaryHeld = true;
+        h.Game.Frames(1);
+        Assert.True(gc.EnemyCar!.isBoosting);
+        h.Game.Input.SecondaryHeld = false;
+        h.Game.Frames(1);
+        Assert.False(gc.EnemyCar.isBoosting);
+    }
+}
