@@ -50,6 +50,17 @@ public static class SpriteNames
     public const string SliderFill = "slider_fill";
     public const string SliderHandle = "slider_handle";
 
+    // ---- start screen ----
+
+    /// <summary>Background card of an upgrade button that can be bought (or offers its video).</summary>
+    public const string UpgradeButton = "button_upgrade";
+
+    /// <summary>Background card of an upgrade button that is too expensive.</summary>
+    public const string UpgradeButtonGrey = "button_upgrade_grey";
+
+    /// <summary>The card behind the block of upgrade buttons.</summary>
+    public const string PanelCard = "panel_card";
+
     /// <summary>
     /// Sprites shown inside labels through "&lt;sprite=N&gt;" tags, by index. The renderer keeps the
     /// same table (index → name).
