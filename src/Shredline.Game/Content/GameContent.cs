@@ -16,6 +16,7 @@ public static partial class GameContent
     public static void Load()
     {
         levels = InformationsAboutLevels.Load();
+        Shredline.CarSpeedData.CarSpeedData.GetDefaultCarSpeedData();
         LoadMore();
         IsLoaded = true;
     }
