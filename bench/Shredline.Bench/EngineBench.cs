@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Shredline.Engine;
 using Shredline.Engine.Physics;
