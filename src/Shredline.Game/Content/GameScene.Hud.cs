@@ -71,6 +71,9 @@ public static partial class GameScene
         var countdown = BuildCountdown(panelGo);
         panel.countdownScript = countdown;
         ctx.Countdown = countdown;
+
+        // The start panel (built next) takes the hint by type.
+        ctx.HoldToDriveInfo = BuildHoldToDriveInfo(panelGo.Transform);
     }
 
     private static GameObject MakeHudCanvas()
@@ -272,11 +275,9 @@ public static partial class GameScene
         return countdown;
     }
 
-    /// <summary>
-    /// The hold-to-drive hint for the start panel: a "HOLD TO DRIVE" line centred on its parent's
-    /// lower part. Its content is switched off when the scene starts (and nothing shows it).
-    /// </summary>
-    public static HoldToDriveInfo BuildHoldToDriveInfo(Transform parent)
+    // The hold-to-drive hint: a "HOLD TO DRIVE" line above the gauge's place. Its content is
+    // switched off when the scene starts, and nothing shows it.
+    private static HoldToDriveInfo BuildHoldToDriveInfo(Transform parent)
     {
         var go = Ui("HoldToDriveInfo", parent);
         Place(go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, GaugeBottom + GaugeSize + 220f), new Vector2(800f, 110f));

@@ -13,6 +13,9 @@ public sealed partial class GameSceneContext
     /// <summary>The start countdown on the HUD.</summary>
     public CountdownScript Countdown = null!;
 
+    /// <summary>The hold-to-drive hint (the start panel finds it by type).</summary>
+    public HoldToDriveInfo HoldToDriveInfo = null!;
+
     /// <summary>The touch router of the race.</summary>
     public InputController InputController = null!;
 

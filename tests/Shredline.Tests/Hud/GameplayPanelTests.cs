@@ -89,6 +89,8 @@ public class GameplayPanelTests
         h.Game.Seconds(0.3);
         AssertAt(p, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero);
         Assert.Equal("3", p.levelNum!.Text);
+        // The play tap "shows" the hold-to-drive hint, which stays hidden.
+        Assert.False(Object.FindFirstObjectByType<HoldToDriveInfo>(true)!.content!.ActiveSelf);
 
         StateManager.Instance!.ActualGameState = GameState.CrashingCar;
         h.Game.Seconds(0.3);
