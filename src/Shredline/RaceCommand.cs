@@ -2,12 +2,20 @@ using Shredline.Game.Hosting;
 
 namespace Shredline;
 
-/// <summary>--headless --autoplay STYLE --races N: plays races and prints one JSON line per race.</summary>
+/// <summary>--headless --autoplay STYLE --races N: plays races in a row and prints one JSON line per race.</summary>
 public static class RaceCommand
 {
     public static int Run(CommandLine c, GameSessionOptions session)
     {
-        Console.Error.WriteLine("Autoplay races arrive with the race itself.");
-        return 0;
+        if (!AutoplayStyles.TryParse(c.Autoplay, out var style))
+        {
+            Console.Error.WriteLine($"--autoplay takes perfect, good, early, late or none, not '{c.Autoplay}'.");
+            return 2;
+        }
+        var run = RaceRunner.Run(session, style, c.Races, r => Console.Out.WriteLine(r.ToJson()));
+        Console.Out.Flush();
+        if (run.Succeeded) return 0;
+        Console.Error.WriteLine(run.Error);
+        return 1;
     }
 }

@@ -20,19 +20,20 @@ public static class TileSet
 {
     public static readonly TileDesign[] Designs =
     {
-        new("Straight", new Vector3[] { new(0, 0, 0), new(0, 0, 30), new(0, 0, 110), new(0, 0, 190), new(0, 0, 220) }),
-        new("GentleS", new Vector3[] { new(0, 0, 0), new(0, 0, 25), new(4, 0, 85), new(-4, 0, 150), new(0, 0, 205), new(0, 0, 230) }),
-        new("LeftDrift", new Vector3[] { new(0, 0, 0), new(0, 0, 25), new(-1.5f, 0, 100), new(-4, 0, 180), new(-4, 0, 210) }),
-        new("RightDrift", new Vector3[] { new(0, 0, 0), new(0, 0, 25), new(1.5f, 0, 100), new(4, 0, 180), new(4, 0, 210) }),
-        new("Hill", new Vector3[] { new(0, 0, 0), new(0, 0, 30), new(0, 2.5f, 100), new(0, 2.5f, 135), new(0, 0, 205), new(0, 0, 240) }),
-        new("Bend", new Vector3[] { new(0, 0, 0), new(0, 0, 25), new(-5, 0, 90), new(-5, 0, 130), new(0, 0, 195), new(0, 0, 220) }),
-        new("Dip", new Vector3[] { new(0, 0, 0), new(0, 0, 30), new(3, -1.5f, 110), new(0, 0, 190), new(0, 0, 225) }),
-        new("Wave", new Vector3[] { new(0, 0, 0), new(0, 0, 25), new(3, 1, 75), new(-3, 0, 130), new(2, 1, 180), new(0, 0, 225), new(0, 0, 250) }),
+        new("Straight", new Vector3[] { new(0, 0, 0), new(0, 0, 45), new(0, 0, 165), new(0, 0, 285), new(0, 0, 330) }),
+        new("GentleS", new Vector3[] { new(0, 0, 0), new(0, 0, 37.5f), new(4, 0, 127.5f), new(-4, 0, 225), new(0, 0, 307.5f), new(0, 0, 345) }),
+        new("LeftDrift", new Vector3[] { new(0, 0, 0), new(0, 0, 37.5f), new(-1.5f, 0, 150), new(-4, 0, 270), new(-4, 0, 315) }),
+        new("RightDrift", new Vector3[] { new(0, 0, 0), new(0, 0, 37.5f), new(1.5f, 0, 150), new(4, 0, 270), new(4, 0, 315) }),
+        new("Hill", new Vector3[] { new(0, 0, 0), new(0, 0, 45), new(0, 2.5f, 150), new(0, 2.5f, 202.5f), new(0, 0, 307.5f), new(0, 0, 360) }),
+        new("Bend", new Vector3[] { new(0, 0, 0), new(0, 0, 37.5f), new(-5, 0, 135), new(-5, 0, 195), new(0, 0, 292.5f), new(0, 0, 330) }),
+        new("Dip", new Vector3[] { new(0, 0, 0), new(0, 0, 45), new(3, -1.5f, 165), new(0, 0, 285), new(0, 0, 337.5f) }),
+        new("Wave", new Vector3[] { new(0, 0, 0), new(0, 0, 37.5f), new(3, 1, 112.5f), new(-3, 0, 195), new(2, 1, 270), new(0, 0, 337.5f), new(0, 0, 375) }),
     };
 
     /// <summary>
-    /// The pieces laid in the scene: every design, then the first four again. At most about nine are
-    /// laid at once (the stretch behind the shredder, the one ahead, and 7 s of shredding at top speed).
+    /// The pieces laid in the scene: every design, then four of them again. At most about six are laid
+    /// at once (the stretch behind the shredder, the one ahead, and 7 s of shredding at top speed, when
+    /// none is taken back).
     /// The first entry is the race's first tile.
     /// </summary>
     public static readonly int[] SceneTiles = { 0, 1, 2, 3, 4, 5, 6, 7, 0, 1, 4, 5 };

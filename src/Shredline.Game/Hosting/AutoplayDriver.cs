@@ -1,0 +1,129 @@
+namespace Shredline.Game.Hosting;
+
+using CarSpeedData = Shredline.CarSpeedData.CarSpeedData;
+
+/// <summary>
+/// Plays the player's side of a race through the real input: before every frame it decides whether
+/// the pointer is held, and the game reads that as it reads a finger. Before the start it holds to
+/// rev the launch gear into the zone of its style (the revs rise while held and fall at a quarter of
+/// that rate, so holding while below the aim keeps them there); once the cars run it taps once per
+/// gear, when the speed the gearbox will grade reaches the zone of its style. Taps go through the
+/// car's tap filter like any other, so it never taps twice within the filter's interval.
+/// Call <see cref="BeforeFrame"/> before each frame of the host.
+/// </summary>
+public sealed class AutoplayDriver
+{
+    /// <summary>Where in its zone the driver aims, as a share of the zone's width.</summary>
+    public const float ZoneAim = 0.4f;
+
+    private readonly GameHost host;
+    private float modelRevs;
+    private bool pressedLastFrame;
+    private float lastTapTime = float.NegativeInfinity;
+
+    public AutoplayDriver(GameHost host, AutoplayStyle style)
+    {
+        this.host = host;
+        Style = style;
+    }
+
+    public AutoplayStyle Style { get; }
+
+    /// <summary>Work a runner does after each frame it steps with this driver (watchers of tests and tools).</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>Shift taps pressed in this process.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Decides the pointer for the coming frame.</summary>
+    public void BeforeFrame()
+    {
+        host.Input.ForcedPrimary = Decide();
+    }
+
+    /// <summary>Lets go of the pointer: the scripted or real input counts again.</summary>
+    public void Release() => host.Input.ForcedPrimary = null;
+
+    private bool Decide()
+    {
+        var state = StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
+        var car = state == GameState.Race ? GameController.Instance?.PlayerCar : null;
+        var data = car?.carSpeedData;
+        if (car is null || data is null)
+        {
+            ResetRace();
+            return pressedLastFrame = false;
+        }
+
+        if (InputController.blockInputForGearsChangesOrBoosts)
+        {
+            bool hold = HoldForLaunch(data, CurrentRevs(data));
+            TrackRevs(data, hold);
+            return pressedLastFrame = hold;
+        }
+
+        if (!car.carStarted || pressedLastFrame || data.IsItPlayerLastGear || Style == AutoplayStyle.None) return pressedLastFrame = false;
+        float now = Time.GameTime;
+        if (now <= lastTapTime + car.delta) return pressedLastFrame = false;
+
+        // The press is seen in the coming frame after that frame's speed step; the shift happens in the
+        // frame after, graded on the speed reached in the coming frame.
+        float graded = car.currentSpeed + data._currentPlayerAcceleration * FrameTime;
+        if (graded < ShiftAim(data) || graded <= data.SpeedAtWhichWeCanChangeGear) return pressedLastFrame = false;
+
+        lastTapTime = now;
+        Taps++;
+        return pressedLastFrame = true;
+    }
+
+    /// <summary>The length of the coming frame, taken as that of the last one.</summary>
+    private static float FrameTime => Time.DeltaTime > 0f ? Time.DeltaTime : (float)HeadlessRunner.FrameSeconds;
+
+    private void ResetRace()
+    {
+        modelRevs = 0f;
+        lastTapTime = float.NegativeInfinity;
+    }
+
+    /// <summary>The launch revs: the speedometer's when it exists, else the driver's own count by the same rule.</summary>
+    private float CurrentRevs(CarSpeedData data) => Speedmeter.Instance is { } meter ? meter.LaunchRevs : modelRevs;
+
+    private void TrackRevs(CarSpeedData data, bool held)
+    {
+        var g0 = data.gear0;
+        float dt = FrameTime;
+        float rate = held ? g0.acceleration : -Speedmeter.RevFallShare * g0.acceleration;
+        modelRevs = Math.Clamp(modelRevs + dt * rate, 0f, MathF.Max(0f, g0.MaxSpeed));
+    }
+
+    /// <summary>Hold while the revs are below the aim of the style's zone in the launch gear.</summary>
+    private bool HoldForLaunch(CarSpeedData data, float revs) => Style switch
+    {
+        AutoplayStyle.Late => true,
+        AutoplayStyle.None => false,
+        _ => revs < ZoneTarget(data, 0),
+    };
+
+    /// <summary>The speed in the player's gear at which the driver wants its shift graded.</summary>
+    private float ShiftAim(CarSpeedData data)
+    {
+        int i = CarSpeedData.PlayerCurrentGearIndex;
+        return ZoneTarget(data, i);
+    }
+
+    /// <summary>The aim point of the style's zone in gear i.</summary>
+    public float ZoneTarget(CarSpeedData data, int i)
+    {
+        var g = data.gears[Math.Clamp(i, 0, data.gears.Length - 1)];
+        float early = g.EarlySpeed, perfect = g.OptimalSpeed;
+        float good = data.CalculateCurrentGoodSpeed(i), late = data.CalculateCurrentLateSpeed(i);
+        return Style switch
+        {
+            AutoplayStyle.Perfect => perfect + ZoneAim * (good - perfect),
+            AutoplayStyle.Good => good + ZoneAim * (late - good),
+            AutoplayStyle.Early => early + (1f - ZoneAim) * (perfect - early),
+            AutoplayStyle.Late => late + ZoneAim * MathF.Max(0f, g.MaxSpeed - late),
+            _ => float.PositiveInfinity,
+        };
+    }
+}

@@ -1,0 +1,227 @@
+using System.Text;
+using System.Text.Json;
+using Shredline.CarSpeedData;
+
+namespace Shredline.Game.Hosting;
+
+/// <summary>What one autoplayed race came to.</summary>
+/// <param name="Race">Number of the race in the run, from 1.</param>
+/// <param name="Map">The map it was driven on.</param>
+/// <param name="Winner">"player" when the opponent was caught, else "opponent".</param>
+/// <param name="Seconds">Game seconds from the play tap to the catch.</param>
+/// <param name="Distance">The level's distance: the player car's z when the level ended, truncated.</param>
+/// <param name="StartGrade">Grade of the launch revs when the cars started.</param>
+/// <param name="Shifts">Grades of the player's shifts, in order.</param>
+/// <param name="CompletedLevel">The race number after the race.</param>
+/// <param name="OpponentsBeaten">Opponents beaten after the race.</param>
+public sealed record RaceResult(
+    int Race,
+    string Map,
+    string Winner,
+    double Seconds,
+    int Distance,
+    string StartGrade,
+    IReadOnlyList<string> Shifts,
+    int CompletedLevel,
+    int OpponentsBeaten)
+{
+    public bool PlayerWon => Winner == RaceRunner.PlayerWinner;
+
+    /// <summary>One JSON object on one line.</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("race", Race);
+            w.WriteString("map", Map);
+            w.WriteString("winner", Winner);
+            w.WriteNumber("seconds", Math.Round(Seconds, 2));
+            w.WriteNumber("distance", Distance);
+            w.WriteString("startGrade", StartGrade);
+            w.WriteStartArray("shifts");
+            foreach (var s in Shifts) w.WriteStringValue(s);
+            w.WriteEndArray();
+            w.WriteNumber("completedLevel", CompletedLevel);
+            w.WriteNumber("opponentsBeaten", OpponentsBeaten);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public override string ToString() => ToJson();
+}
+
+/// <summary>The races played by one run, and why it stopped early if it did.</summary>
+public sealed record RaceRun(IReadOnlyList<RaceResult> Races, string? Error)
+{
+    public bool Succeeded => Error is null;
+}
+
+/// <summary>
+/// Plays races in a row in one process on the headless host, the player's side driven by an
+/// <see cref="AutoplayDriver"/>: tap to play, race to the catch, wait for the scores, then reload the
+/// game scene as the results panel does. Progress carries over from race to race in the store, so
+/// every race brings the next opponent after a win. The same seed and starting store give the same results.
+/// </summary>
+public static class RaceRunner
+{
+    public const string PlayerWinner = "player", OpponentWinner = "opponent";
+
+    /// <summary>A race that has not ended after this many game seconds counts as stuck.</summary>
+    public const double MaxRaceSeconds = 300;
+
+    /// <summary>Longest wait for the start screen after a load.</summary>
+    public const double MaxLoadSeconds = 10;
+
+    /// <summary>Starts a game with the options, plays the races, and flushes the store.</summary>
+    public static RaceRun Run(GameSessionOptions options, AutoplayStyle style, int races, Action<RaceResult>? onRace = null)
+    {
+        using var host = GameSession.Start(options);
+        var run = Play(host, style, races, onRace);
+        host.Quit();
+        return run;
+    }
+
+    /// <summary>Plays the races on a host whose game scene is loaded; afterFrame, when given, runs after every frame.</summary>
+    public static RaceRun Play(GameHost host, AutoplayStyle style, int races, Action<RaceResult>? onRace = null, Action? afterFrame = null)
+    {
+        var results = new List<RaceResult>(races);
+        var driver = new AutoplayDriver(host, style) { AfterFrame = afterFrame };
+        try
+        {
+            for (int race = 1; race <= races; race++)
+            {
+                if (!WaitForStartScreen(host, driver))
+                    return Fail(results, $"Race {race}: the game scene did not come up within {MaxLoadSeconds} s.");
+                string? problem = FindSetUpProblem();
+                if (problem is not null) return Fail(results, $"Race {race} cannot be set up: {problem}.");
+
+                var result = PlayOne(host, driver, race, out string? error);
+                if (result is null) return Fail(results, $"Race {race}: {error}");
+                results.Add(result);
+                onRace?.Invoke(result);
+
+                if (race < races) Reload(host, driver);
+            }
+            return new RaceRun(results, null);
+        }
+        finally
+        {
+            driver.Release();
+        }
+    }
+
+    private static RaceRun Fail(List<RaceResult> results, string error)
+    {
+        Log.Error(error);
+        return new RaceRun(results, error);
+    }
+
+    /// <summary>What is missing for a race, or null when the scene can race.</summary>
+    public static string? FindSetUpProblem()
+    {
+        var gc = GameController.Instance;
+        if (gc is null) return "there is no race controller";
+        if (TilesManager.Instance?.FirstTile is null) return "the track has no tiles";
+        var player = gc.PlayerCar;
+        var enemy = gc.EnemyCar;
+        if (player is null || enemy is null) return "the scene lacks the player's or the opponent's car";
+        if (player.CarParameters is null || enemy.CarParameters is null) return "there are no car templates to build the cars from";
+        if (player.carSpeedData is null || enemy.carSpeedData is null) return "the cars have no gearbox tuning";
+        if (ShredderController.Instance is null) return "there is no shredder";
+        return null;
+    }
+
+    private static void Step(GameHost host, AutoplayDriver driver)
+    {
+        driver.BeforeFrame();
+        host.Frame(HeadlessRunner.FrameSeconds);
+        driver.AfterFrame?.Invoke();
+    }
+
+    /// <summary>Runs frames until the start screen is up: every component started and the map loaded.</summary>
+    private static bool WaitForStartScreen(GameHost host, AutoplayDriver driver)
+    {
+        double until = host.Clock.GameTime + MaxLoadSeconds;
+        for (int frames = 0; host.Clock.GameTime < until; frames++)
+        {
+            bool loading = Loading.Instance?.content is { } screen && screen.ActiveSelf;
+            if (frames >= 2 && !loading && !host.Scenes.IsReloadPending
+                && StateManager.Instance?.ActualGameState == GameState.StartOfGame && GameController.Instance is not null)
+                return true;
+            Step(host, driver);
+        }
+        return false;
+    }
+
+    private static RaceResult? PlayOne(GameHost host, AutoplayDriver driver, int race, out string? error)
+    {
+        error = null;
+        var gc = GameController.Instance!;
+        var states = StateManager.Instance!;
+        var data = gc.PlayerCar!.carSpeedData!;
+
+        var shifts = new List<string>(8);
+        string startGrade = "";
+        Action<AccelerationState> onShift = g => shifts.Add(g.ToString());
+        Action onCarsStarted = () => startGrade = data._playerAccelerationState.ToString();
+        data.ShowShiftPopup.AddListener(onShift);
+        gc.CarsStarted.AddListener(onCarsStarted);
+        try
+        {
+            TapToPlay(gc);
+            if (!GameController.isInGameplay)
+            {
+                error = "the play tap did not start the race.";
+                return null;
+            }
+            double tapTime = host.Clock.GameTime;
+            double deadline = tapTime + MaxRaceSeconds;
+            while (states.ActualGameState == GameState.Race && host.Clock.GameTime < deadline) Step(host, driver);
+            if (states.ActualGameState == GameState.Race)
+            {
+                error = $"no car was caught within {MaxRaceSeconds} s.";
+                return null;
+            }
+            double seconds = host.Clock.GameTime - tapTime;
+            bool playerWon = ShredderController.Instance?.caughtCar == CarType.Enemy;
+
+            double scoresDeadline = host.Clock.GameTime + ShredderController.FinishDelay + 5;
+            while (states.ActualGameState != GameState.Scores && host.Clock.GameTime < scoresDeadline) Step(host, driver);
+            if (states.ActualGameState != GameState.Scores)
+            {
+                error = "the level did not end after the catch.";
+                return null;
+            }
+
+            var playerCar = gc.PlayerCar;
+            int distance = playerCar is null ? 0 : (int)playerCar.Transform.Position.Z;
+            string map = Levels.Instance?.CurrentLevelName ?? "";
+            return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade,
+                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber);
+        }
+        finally
+        {
+            data.ShowShiftPopup.RemoveListener(onShift);
+            gc.CarsStarted.RemoveListener(onCarsStarted);
+        }
+    }
+
+    /// <summary>The play tap: through the start panel when the scene has one, else straight to the race controller.</summary>
+    private static void TapToPlay(GameController gc)
+    {
+        var startPanel = Object.FindFirstObjectByType<BonusPanelController>(includeInactive: true);
+        if (startPanel is not null) startPanel.TapToPlayClick();
+        if (!GameController.isInGameplay) gc.StartGameplay();
+    }
+
+    /// <summary>Every exit of the results reloads the game scene; here, on the same map.</summary>
+    private static void Reload(GameHost host, AutoplayDriver driver)
+    {
+        if (Levels.Instance is { } levels) levels.ReloadLevel();
+        else GameController.ReloadGameScene();
+        Step(host, driver);
+    }
+}
