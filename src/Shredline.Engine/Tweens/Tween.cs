@@ -274,7 +274,10 @@ public static class Tween
 
     // ---- control ----
 
-    /// <summary>Stops every tween on target (a transform, graphic, group, or the object given to <see cref="TweenHandle.SetTarget"/>); with complete, they jump to their end and call back.</summary>
+    /// <summary>
+    /// Stops every tween on target (a transform, graphic, group, the object given to <see cref="TweenHandle.SetTarget"/>,
+    /// or a game object for all tweens on its components); with complete, they jump to their end and call back.
+    /// </summary>
     public static int Kill(EngineObject? target, bool complete = false) => GameHost.Current?.Tweens.Kill(target, complete) ?? 0;
 
     public static bool IsTweening(EngineObject? target) => GameHost.Current?.Tweens.IsTweening(target) ?? false;

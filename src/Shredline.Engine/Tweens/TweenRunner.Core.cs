@@ -184,7 +184,10 @@ public sealed partial class TweenRunner
         if (!advancing) Compact();
     }
 
-    /// <summary>Stops every tween whose target is obj (no completion callbacks); returns how many.</summary>
+    /// <summary>
+    /// Stops every tween whose target is obj, or, for a game object, one of its components (no completion
+    /// callbacks unless complete); returns how many.
+    /// </summary>
     public int Kill(EngineObject? obj, bool complete = false)
     {
         if (obj is null) return 0;
@@ -192,7 +195,7 @@ public sealed partial class TweenRunner
         for (int i = 0; i < active.Count; i++)
         {
             var t = active[i];
-            if (!t.alive || !ReferenceEquals(t.target, obj)) continue;
+            if (!t.alive || !Targets(t, obj)) continue;
             n++;
             if (complete) Complete(t);
             else Release(t);
@@ -205,9 +208,12 @@ public sealed partial class TweenRunner
     {
         if (obj is null) return false;
         for (int i = 0; i < active.Count; i++)
-            if (active[i].alive && ReferenceEquals(active[i].target, obj)) return true;
+            if (active[i].alive && Targets(active[i], obj)) return true;
         return false;
     }
+
+    private static bool Targets(TweenCore t, EngineObject obj) =>
+        ReferenceEquals(t.target, obj) || (obj is GameObject go && t.target is Component c && ReferenceEquals(c.GameObject, go));
 
     private void Step(TweenCore t, float dt)
     {

@@ -114,6 +114,11 @@ public class TweenTests
 
         Assert.Equal(1, Tween.Kill(a));
         Assert.False(Tween.IsTweening(a));
+        Tween.Fade(b.GameObject.AddComponent<CanvasGroup>(), 0f, 1f);
+        Assert.True(Tween.IsTweening(b.GameObject));
+        Assert.Equal(2, Tween.Kill(b.GameObject, complete: true));
+        Assert.Equal(100f, b.LocalPosition.X);
+        hb = Tween.LocalMoveX(b, 0f, 0.5f);
         Assert.True(Tween.IsTweening(b));
         host.Frame(Dt); // pooled tweens are freed and may be reused now
 
