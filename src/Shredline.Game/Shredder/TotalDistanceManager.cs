@@ -32,7 +32,7 @@ public sealed class TotalDistanceManager : Singleton<TotalDistanceManager>
     public int TotalDistance { get; private set; }
 
     /// <summary>Factor of the video-multiplied reward: 4 or 5 once drawn, 0 before.</summary>
-    public int MultiplierForCoins { get; private set; }
+    public int MultiplierForCoins { get; internal set; }
 
     /// <summary>The race's distance beats the map's stored best (set when the distance is saved).</summary>
     public bool IsCurrentDistanceBetterThenLast => isCurrentDistanceBetterThenLast;
