@@ -112,7 +112,7 @@ public static partial class GameScene
             tap.RectTransform!.Stretch();
             var catcher = tap.AddComponent<Image>();
             catcher.Color = Color.Clear;
-            var tapButton = tap.AddComponent<Button>();
+            tap.AddComponent<Button>();
             BuildPrompt(tap.Transform);
             wallet.totalCoinsText = BuildCoinBalance(tap.Transform);
 
@@ -134,8 +134,7 @@ public static partial class GameScene
             panel.buyUpgradeTutorial = BuildFirstPurchaseHint(block.Transform);
             panel.gameVersion = BuildVersionLabel(panelGo.Transform);
 
-            // The press starts the race through the panel; the play area's own handler then finds the race running.
-            tapButton.OnPress.AddListener(panel.TapToPlayClick);
+            // A press on the play area starts the race through the panel.
             tap.AddComponent<TapToPlay>();
             return panel;
         }

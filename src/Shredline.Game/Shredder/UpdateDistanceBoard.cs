@@ -18,21 +18,18 @@ public sealed class UpdateDistanceBoard : Component
     /// <summary>Where the text is drawn; the board's own transform when not set.</summary>
     public Transform? textTransform;
 
-    /// <summary>The world camera; looked up at start when not set.</summary>
+    /// <summary>The world camera; the scene's main camera when not set.</summary>
     public Transform? mainCamera;
 
     public Vector3 baseGlobalPosition;
     public float baseGlobalPositionZ;
-
-    /// <summary>Finds the world camera when the scene did not give it.</summary>
-    public static Func<Transform?>? FindCamera { get; set; }
 
     protected override void Start()
     {
         textTransform ??= Transform;
         baseGlobalPosition = textTransform.Position;
         baseGlobalPositionZ = baseGlobalPosition.Z;
-        if (!mainCamera.IsAlive()) mainCamera = FindCamera?.Invoke() ?? GameObject.Find("MainCamera")?.Transform;
+        if (!mainCamera.IsAlive()) mainCamera = MainCameraComponentsContainer.Instance?.mainCamera;
     }
 
     protected override void Update()
