@@ -58,6 +58,19 @@ public class StartScreenTests
         Assert.False(MainUIController.HasPointerInput(ui.BonusPanelController));
     }
 
+    [Fact]
+    public void The_waiting_start_screen_makes_no_garbage()
+    {
+        using var g = new GameFixture(seedStore: s => { s.SetInt("IsFirstLaunch", 10); s.SetInt("TotalCoins", 10); });
+        g.Seconds(2);
+        Assert.Contains(new[] { MainUIController.Instance!.BonusPanelController!.engineUpgradeButton!,
+            MainUIController.Instance.BonusPanelController.boostUpgradeButton!,
+            MainUIController.Instance.BonusPanelController.bonusCoinsUpgradeButton! }, b => b.Enabled);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static UIPanel NewPanel(string name)
     {
         var go = new GameObject(name, rectTransform: true);
