@@ -150,12 +150,13 @@ public sealed class CurveMove : Component
     }
 
     /// <summary>
-    /// Elastic ease-out from start to end at t in [0, 1]: start at 0, end at 1, with decaying
+    /// Elastic ease-out from start to end at t in [0, 1]: start at 0, exactly end at 1, with decaying
     /// overshoots in between (period 0.3).
     /// </summary>
     public static float ElasticEaseOut(float start, float end, float t)
     {
         if (t <= 0f) return start;
+        if (t >= 1f) return end;
         float c = end - start;
         return c * MathF.Pow(2f, -10f * t) * MathF.Sin((t - 0.075f) * (2f * MathF.PI) / 0.3f) + c + start;
     }
