@@ -17,6 +17,7 @@ public static partial class GameContent
     {
         levels = InformationsAboutLevels.Load();
         Shredline.CarSpeedData.CarSpeedData.GetDefaultCarSpeedData();
+        LoadEconomy();
         LoadMore();
         IsLoaded = true;
     }
