@@ -331,50 +331,21 @@ public static partial class GameScene
 
     // ---- helpers ----
 
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Center = UiFactory.Center;
 
-    private static GameObject Ui(string name, Transform parent) => new(name, parent, rectTransform: true);
+    private static GameObject Ui(string name, Transform parent) => UiFactory.Ui(name, parent);
 
-    private static GameObject Group(string name, GameObject panel)
-    {
-        var go = Ui(name, panel.Transform);
-        go.RectTransform!.Stretch();
-        return go;
-    }
+    private static GameObject Group(string name, GameObject panel) => UiFactory.Group(name, panel.Transform);
 
-    private static void Place(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = go.RectTransform!;
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot ?? Center;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-    }
+    private static void Place(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        UiFactory.Place(go, anchorMin, anchorMax, position, size, pivot);
 
-    private static Image AddImage(string name, Transform parent, string sprite, Vector2 size, Vector2 position)
-    {
-        var go = Ui(name, parent);
-        Place(go, Center, Center, position, size);
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        return image;
-    }
+    private static Image AddImage(string name, Transform parent, string sprite, Vector2 size, Vector2 position) =>
+        UiFactory.AddImage(name, parent, sprite, size, position);
 
     private static Label AddLabel(string name, Transform parent, string text, Vector2 position, Vector2 size, float fontSize, Color color,
-        bool bold = false, TextAlignment alignment = TextAlignment.Center)
-    {
-        var go = Ui(name, parent);
-        Place(go, Center, Center, position, size);
-        var label = go.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Bold = bold;
-        label.Alignment = alignment;
-        label.Wrap = false;
-        return label;
-    }
+        bool bold = false, TextAlignment alignment = TextAlignment.Center) =>
+        UiFactory.AddLabel(name, parent, text, position, size, fontSize, color, bold, alignment);
 
     private static string NonEmpty(string? name, string fallback) => string.IsNullOrEmpty(name) ? fallback : name;
 

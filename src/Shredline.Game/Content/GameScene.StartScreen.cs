@@ -253,29 +253,12 @@ public static partial class GameScene
 
         // ---- helpers ----
 
-        private static GameObject Ui(string name, Transform parent) => new(name, parent, rectTransform: true);
+        private static GameObject Ui(string name, Transform parent) => UiFactory.Ui(name, parent);
 
-        private static void Place(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-        {
-            var rt = go.RectTransform!;
-            rt.AnchorMin = anchorMin;
-            rt.AnchorMax = anchorMax;
-            rt.Pivot = pivot ?? Mid;
-            rt.SizeDelta = size;
-            rt.AnchoredPosition = position;
-        }
+        private static void Place(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+            UiFactory.Place(go, anchorMin, anchorMax, position, size, pivot ?? Mid);
 
-        /// <summary>A label filling go's rectangle.</summary>
-        private static Label AddLabel(GameObject go, string text, float fontSize, Color color, bool bold = false, TextAlignment alignment = TextAlignment.Center)
-        {
-            var label = go.AddComponent<Label>();
-            label.Text = text;
-            label.FontSize = fontSize;
-            label.Color = color;
-            label.Bold = bold;
-            label.Alignment = alignment;
-            label.Wrap = false;
-            return label;
-        }
+        private static Label AddLabel(GameObject go, string text, float fontSize, Color color, bool bold = false, TextAlignment alignment = TextAlignment.Center) =>
+            UiFactory.AddLabel(go, text, fontSize, color, bold, alignment);
     }
 }

@@ -1,23 +1,96 @@
+using System.Globalization;
+using Shredline.Engine.Tweens;
+using Shredline.Engine.UI;
+
 namespace Shredline.Game.UI;
 
 /// <summary>
-/// The end-of-race results. For now it settles the race's counters (a win raises the race number)
-/// and announces the result; the counted results panel builds on this.
+/// The end of a race: settles the race's counters (a win raises the race number; a longer run sets
+/// the map's best distance), then slides in a card with the result, the distance and the way on.
+/// Every exit reloads the game scene.
 /// </summary>
 public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelController>
 {
+    /// <summary>Seconds after the scores are settled before the card slides in.</summary>
+    public const float ShowDelay = 0.6f;
+
+    public RectTransform? content;
+    public Label? titleLabel;
+    public Label? distanceLabel;
+    public Label? bestLabel;
+    public Button? continueButton;
+
     /// <summary>Raised once the race's scores are settled (was it a win).</summary>
     public readonly GameEvent<bool> ScoresShown = new(nameof(ScoresShown));
 
     public bool IsShown { get; private set; }
 
-    public void ShowAndUpdateScores(bool wasWin)
+    public bool WasWin { get; private set; }
+
+    protected override void Awake()
     {
-        var gc = GameController.Instance;
-        if (wasWin && gc is not null) gc.CompletedLevel = gc.CompletedLevel + 1;
-        IsShown = true;
-        ScoresShown.Invoke(wasWin);
+        CacheOffsetIfNeeded();
+        HideNow();
+        continueButton?.OnClick.AddListener(Continue);
     }
 
-    public void HideNow() => IsShown = false;
+    private void CacheOffsetIfNeeded()
+    {
+        var d = UIPanel.ScreenDimensions;
+        hiddenX = d.X * 5f;
+    }
+
+    private float hiddenX;
+
+    public void ShowAndUpdateScores(bool wasWin)
+    {
+        WasWin = wasWin;
+        var gc = GameController.Instance;
+        if (wasWin && gc is not null) gc.CompletedLevel = gc.CompletedLevel + 1;
+
+        int distance = TotalDistanceManager.Instance?.TotalDistance ?? 0;
+        string bestKey = TotalDistanceManager.BestDistanceKey(Levels.Instance?.CurrentLevelName ?? "");
+        int best = Prefs.GetInt(bestKey, 0);
+        bool record = distance > best;
+        if (record) Prefs.SetInt(bestKey, best = distance);
+
+        var c = CultureInfo.InvariantCulture;
+        if (titleLabel is not null)
+        {
+            titleLabel.Text = wasWin ? "YOU WIN!" : "SHREDDED!";
+            titleLabel.Color = wasWin ? Content.UiTheme.Accent : Content.UiTheme.Negative;
+        }
+        if (distanceLabel is not null) distanceLabel.Text = distance.ToString("N0", c) + " m";
+        if (bestLabel is not null) bestLabel.Text = record ? "NEW RECORD!" : "BEST " + best.ToString("N0", c) + " m";
+
+        IsShown = true;
+        ScoresShown.Invoke(wasWin);
+        Invoke(Show, ShowDelay);
+    }
+
+    /// <summary>Slides the card in.</summary>
+    public void Show()
+    {
+        if (content is null) return;
+        GameObject.SetActive(true);
+        Tween.Kill(content);
+        Tween.AnchorMoveX(content, 0f, 0.45f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Puts the card off screen at once.</summary>
+    public void HideNow()
+    {
+        IsShown = false;
+        if (content is null) return;
+        Tween.Kill(content);
+        content.AnchoredPosition = new Vector2(hiddenX, content.AnchoredPosition.Y);
+    }
+
+    /// <summary>Plays on: the same map again, from the start screen.</summary>
+    public void Continue()
+    {
+        if (!IsShown) return;
+        IsShown = false;
+        Levels.Instance?.ReloadLevel();
+    }
 }
