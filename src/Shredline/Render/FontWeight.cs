@@ -1,0 +1,7 @@
+namespace Shredline.Render;
+
+public enum FontWeight
+{
+    Regular = 0,
+    Bold = 1,
+}

@@ -1,0 +1,8 @@
+namespace Shredline.Render;
+
+public enum TextAlign
+{
+    Left = 0,
+    Center,
+    Right,
+}
