@@ -3,8 +3,14 @@ namespace Shredline.Game.Content;
 // The world camera, which trails the player's car, and the interface camera.
 public static partial class GameScene
 {
-    /// <summary>The race shot: behind and above the point 3 units right of the player's car, between the lanes.</summary>
-    public static readonly Vector3 RaceCameraOffset = new(-0.5f, 5.5f, -12.5f);
+    /// <summary>
+    /// The race shot: high behind the point 3 units right of the player's car (between the lanes), so
+    /// that it sees over the shredder when the machine closes in.
+    /// </summary>
+    public static readonly Vector3 RaceCameraOffset = new(-0.5f, 19f, -19f);
+
+    /// <summary>The camera looks at a point this far ahead of the player's car, so the road ahead fills the screen.</summary>
+    public const float RaceCameraLookAhead = 16f;
 
     /// <summary>Smoothing per second of the race camera; it trails further back the faster the cars go.</summary>
     public const float RaceCameraLerpStrength = 8f;
@@ -23,13 +29,20 @@ public static partial class GameScene
         container.mainCamera = go.Transform;
         container.camera = lens;
         ctx.CameraFollow = follow;
+        if (ctx.PlayerCar is { } driver)
+        {
+            var look = new GameObject("CameraLookTarget", driver.Transform);
+            look.Transform.LocalPosition = new Vector3(0f, 0f, RaceCameraLookAhead);
+            follow.targetAtWhichWeLook = look.Transform;
+        }
 
         // Start on the shot, so the first frames show the cars rather than a glide from the origin.
         if (ctx.PlayerCar is { } car)
         {
             Vector3 point = car.Transform.Position + CameraFollow.PointShift;
+            Vector3 lookAt = (follow.targetAtWhichWeLook?.Position ?? car.Transform.Position) + CameraFollow.PointShift;
             go.Transform.Position = point + RaceCameraOffset;
-            go.Transform.Rotation = MathX.LookRotation(point - go.Transform.Position, Vector3.UnitY);
+            go.Transform.Rotation = MathX.LookRotation(lookAt - go.Transform.Position, Vector3.UnitY);
         }
 
         var ui = new GameObject("UICamera");

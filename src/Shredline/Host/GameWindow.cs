@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Shredline.Engine;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Hosting;
+using Shredline.Game.UI;
+using Shredline.Platform;
+using Shredline.Render;
+using RColor = Raylib_cs.Color;
+
+namespace Shredline.Host;
+
+/// <summary>
+/// The game in its window. Initialise, loop (simulate, then draw), unload:
+/// the game advances in fixed frames of 1/60 s on the same loop as the headless host, as many as
+/// the wall clock asks for, so the same seed and input give the same race in both; drawing only
+/// reads the scene.
+/// </summary>
+public sealed class GameWindow
+{
+    /// <summary>Simulated frames per second, as in the headless host.</summary>
+    public const double FrameSeconds = HeadlessRunner.FrameSeconds;
+
+    /// <summary>At most this many simulated frames per drawn frame; a longer stall slows the game instead.</summary>
+    public const int MaxCatchUpFrames = 6;
+
+    /// <summary>Seconds the autoplay waits on the start screen and on the results before it goes on.</summary>
+    public const double AutoplayStartDelay = 1.5, AutoplayContinueDelay = 3.5;
+
+    private readonly CommandLine options;
+    private WindowHost window = null!;
+    private GameHost host = null!;
+    private RaylibInput input = null!;
+    private AutoplayDriver? autoplay;
+    private bool quitAsked;
+    private bool quit;
+    private bool paused;
+    private double stateSince;
+    private GameState lastState;
+
+    public GameWindow(CommandLine options) => this.options = options;
+
+    public int Run()
+    {
+        var opts = new WindowOptions { Width = options.Width, Height = options.Height, VSync = !options.NoVsync, TargetFps = options.NoVsync ? 0 : 60 };
+        if (!WindowHost.TryOpen(opts, out var opened, out string error) || opened is null)
+        {
+            Console.Error.WriteLine("Shredline: " + error);
+            return 3;
+        }
+        window = opened;
+        using (window)
+        {
+            if (!FontSet.TryLoad(null, null, out var fonts, out string fontError) || fonts is null)
+            {
+                Console.Error.WriteLine("Shredline: " + fontError);
+                return 4;
+            }
+            if (fonts.IsFallback) Log.Warning("Using the built-in font: " + fonts.Description);
+            using (fonts)
+            {
+                return Loop(fonts);
+            }
+        }
+    }
+
+    private int Loop(FontSet fonts)
+    {
+        input = new RaylibInput(window);
+        AutoplayStyle style = AutoplayStyle.None;
+        if (options.Autoplay is { } name && !AutoplayStyles.TryParse(name, out style))
+            throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
+
+        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = input });
+        if (options.Autoplay is not null) autoplay = new AutoplayDriver(host, style);
+
+        using var world = new SceneWorldRenderer();
+        object? ui = null;
+        var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
+        var clock = Stopwatch.StartNew();
+        double simulated = 0;
+        long lastDraw = Stopwatch.GetTimestamp();
+        try
+        {
+            while (!quit)
+            {
+                if (window.ShouldClose) break;
+                window.HandleShortcuts();
+                UpdatePause();
+                HandleKeys();
+
+                double now = clock.Elapsed.TotalSeconds;
+                if (paused) simulated = now;
+                int steps = 0;
+                while (simulated + FrameSeconds <= now && steps < MaxCatchUpFrames)
+                {
+                    BeforeFrame();
+                    host.Frame(FrameSeconds);
+                    simulated += FrameSeconds;
+                    steps++;
+                }
+                if (steps == MaxCatchUpFrames) simulated = Math.Max(simulated, now - FrameSeconds);
+
+                bool last = options.QuitAfter is double limit && now >= limit;
+                Draw(world, ui, last);
+                long t = Stopwatch.GetTimestamp();
+                frameLog?.WriteLine(Stopwatch.GetElapsedTime(lastDraw, t).TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture));
+                lastDraw = t;
+                if (last) break;
+            }
+        }
+        finally
+        {
+            frameLog?.Dispose();
+            host.Quit();
+            host.Dispose();
+        }
+        return 0;
+    }
+
+    /// <summary>Losing focus or being minimised sends the game to the background; coming back resumes it.</summary>
+    private void UpdatePause()
+    {
+        bool away = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && !window.IsFullscreen && options.Autoplay is null && options.QuitAfter is null);
+        if (away == paused) return;
+        paused = away;
+        host.SetPaused(away);
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (quitAsked) quitAsked = false;
+            else if (!CloseOpenPanel()) quitAsked = true;
+        }
+        if (quitAsked)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Y) || Raylib.IsKeyPressed(KeyboardKey.Enter)) quit = true;
+            if (Raylib.IsKeyPressed(KeyboardKey.N)) quitAsked = false;
+        }
+        input.Suspended = quitAsked;
+
+        // Space on the start screen is the play button.
+        if (!quitAsked && Raylib.IsKeyPressed(KeyboardKey.Space) && State == GameState.StartOfGame)
+            StartRace();
+    }
+
+    /// <summary>Escape first closes what is open: the results card plays on.</summary>
+    private static bool CloseOpenPanel()
+    {
+        var results = FinishLevelPanelController.Instance;
+        if (results is not null && results.IsShown && State == GameState.Scores)
+        {
+            results.Continue();
+            return true;
+        }
+        return false;
+    }
+
+    private static GameState State => StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
+
+    private static void StartRace()
+    {
+        var panel = MainUIController.Instance?.BonusPanelController ?? EngineObject.FindFirstObjectByType<BonusPanelController>();
+        if (panel is not null) panel.TapToPlayClick();
+        else if (!GameController.isInGameplay) GameController.Instance?.StartGameplay();
+    }
+
+    private void BeforeFrame()
+    {
+        var state = State;
+        double t = host.Clock.RealTime;
+        if (state != lastState || StateManager.Instance is null)
+        {
+            lastState = state;
+            stateSince = t;
+        }
+        if (autoplay is null) return;
+        autoplay.BeforeFrame();
+        if (state == GameState.StartOfGame && t - stateSince >= AutoplayStartDelay)
+        {
+            StartRace();
+            stateSince = t;
+        }
+        else if (state == GameState.Scores && t - stateSince >= AutoplayContinueDelay)
+        {
+            FinishLevelPanelController.Instance?.Continue();
+            stateSince = t;
+        }
+    }
+
+    private void Draw(SceneWorldRenderer world, object? ui, bool last)
+    {
+        var box = window.Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(world.ClearColor);
+        world.Draw(box, (float)host.Clock.GameTime);
+        DrawBars(box);
+        if (quitAsked) DrawQuitQuestion(box);
+        if (last && options.Screenshot is { } file) Screenshot.Save(file);
+        Raylib.EndDrawing();
+    }
+
+    private static void DrawBars(Letterbox box)
+    {
+        var (x, y, w, h) = box.Viewport;
+        var bar = new RColor(8, 9, 12, 255);
+        if (x > 0)
+        {
+            Raylib.DrawRectangle(0, 0, x, box.WindowHeight, bar);
+            Raylib.DrawRectangle(x + w, 0, box.WindowWidth - x - w, box.WindowHeight, bar);
+        }
+        if (y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, box.WindowWidth, y, bar);
+            Raylib.DrawRectangle(0, y + h, box.WindowWidth, box.WindowHeight - y - h, bar);
+        }
+    }
+
+    private static void DrawQuitQuestion(Letterbox box)
+    {
+        Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, new RColor(10, 12, 30, 170));
+        var centre = box.CanvasToWindow(new System.Numerics.Vector2(540f, 960f));
+        int fontSize = (int)box.CanvasToWindow(72f), small = (int)box.CanvasToWindow(44f);
+        const string title = "Quit Shredline?", hint = "Y / Enter: quit    N / Esc: keep playing";
+        Raylib.DrawText(title, (int)(centre.X - Raylib.MeasureText(title, fontSize) / 2f), (int)(centre.Y - fontSize), fontSize, new RColor(255, 201, 60, 255));
+        Raylib.DrawText(hint, (int)(centre.X - Raylib.MeasureText(hint, small) / 2f), (int)(centre.Y + small * 0.6f), small, RColor.White);
+    }
+}
+
+/// <summary>Saves what has been drawn so far in this frame as a PNG.</summary>
+public static class Screenshot
+{
+    public static unsafe bool Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("Screenshot saved to " + path);
+        else Log.Error("Could not save the screenshot to " + path);
+        return ok;
+    }
+}
