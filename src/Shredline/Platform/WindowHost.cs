@@ -56,6 +56,12 @@ public sealed class WindowHost : IDisposable
             return false;
         }
 
+        if (!GlProbe.CanCreateContext(out string glError))
+        {
+            error = "Cannot open the game window: " + glError + ".";
+            return false;
+        }
+
         try
         {
             Raylib.SetTraceLogLevel(options.LogLevel);

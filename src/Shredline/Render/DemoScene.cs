@@ -7,13 +7,11 @@ internal sealed class DemoScene : IDisposable
 {
     private const float TileLength = 120f;
     private const float SampleStep = 2f;
-    private const int SampleCount = 240;
     private const float CarSpeed = 26f;
 
     private readonly WorldPainter painter;
     private readonly RoadStrip?[] tiles = new RoadStrip?[6];
     private readonly long[] tileIndex = new long[6];
-    private readonly RoadSample[] samples = new RoadSample[SampleCount];
     private readonly RoadSample[] tileSamples = new RoadSample[(int)(TileLength / SampleStep) + 1];
     private GaugeState gauge = GaugeState.Idle;
 
@@ -25,19 +23,18 @@ internal sealed class DemoScene : IDisposable
 
     /// <summary>"chase" (high behind the cars) or "front" (ahead of them, looking back at the shredder).</summary>
     public string Shot { get; set; } = "chase";
+    /// <summary>True when the last update built a road strip (a streaming step, which allocates).</summary>
+    public bool BuiltStrip { get; private set; }
     public bool NoScenery { get; set; }
     public bool NoGround { get; set; }
     public WorldView View { get; private set; }
-    public System.Numerics.Matrix4x4 PlayerWorld { get; private set; }
-    public System.Numerics.Matrix4x4 EnemyWorld { get; private set; }
-    public System.Numerics.Matrix4x4 ShredderWorld { get; private set; }
+    public Matrix4x4 PlayerWorld { get; private set; }
+    public Matrix4x4 EnemyWorld { get; private set; }
+    public Matrix4x4 ShredderWorld { get; private set; }
     public float PlayerSpin { get; private set; }
     public float EnemySpin { get; private set; }
     public float Steer { get; private set; }
     public int Distance { get; private set; }
-    public float SceneryFrom { get; private set; }
-    public float SceneryTo { get; private set; }
-    public ReadOnlySpan<RoadSample> Samples => samples;
     public ref readonly GaugeState Gauge => ref gauge;
 
     public void Update(float t)
@@ -48,6 +45,7 @@ internal sealed class DemoScene : IDisposable
         Distance = (int)dPlayer;
 
         // Road tiles around the cars, built once each.
+        BuiltStrip = false;
         long firstTile = (long)MathF.Floor((dShredder - 60f) / TileLength);
         for (long k = firstTile; k < firstTile + tiles.Length; k++)
         {
@@ -66,19 +64,11 @@ internal sealed class DemoScene : IDisposable
 
             tiles[slot] = painter.BuildRoad(tileSamples, withScenery: !NoScenery, withGround: !NoGround);
             tileIndex[slot] = k;
+            BuiltStrip = true;
         }
 
-        float sampleStart = MathF.Floor((dShredder - 60f) / SampleStep) * SampleStep;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            samples[i] = At(sampleStart + i * SampleStep);
-        }
-
-        SceneryFrom = dShredder - 50f;
-        SceneryTo = dPlayer + 240f;
-
-        PlayerWorld = CarWorld(dPlayer, -2.8f, 0f);
-        EnemyWorld = CarWorld(dEnemy, 2.8f, 0f);
+        PlayerWorld = CarWorld(dPlayer, -2.8f);
+        EnemyWorld = CarWorld(dEnemy, 2.8f);
         RoadSample sh = At(dShredder);
         ShredderWorld = RenderSpace.Facing(sh.Position, sh.Tangent);
         const float wheelCircumference = 2f * MathF.PI * 0.44f;
@@ -142,10 +132,10 @@ internal sealed class DemoScene : IDisposable
         }
     }
 
-    private System.Numerics.Matrix4x4 CarWorld(float distance, float lateral, float bounce)
+    private static Matrix4x4 CarWorld(float distance, float lateral)
     {
         RoadSample s = At(distance);
-        Vector3 p = s.Position + s.Right * lateral + new Vector3(0, bounce, 0);
+        Vector3 p = s.Position + s.Right * lateral;
         return RenderSpace.Facing(p, s.Tangent);
     }
 

@@ -99,8 +99,8 @@ internal static class PropMeshes
     {
         Color top = RenderSpace.Rgb(0xF6D08E);
         Color foot = RenderSpace.Rgb(0xE2AE67);
-        m.Ellipsoid(Vector3.Zero, new Vector3(16f * s, 5.5f * s, 9f * s), 10, 6, top, upperHalfOnly: true, bottomColor: foot);
-        m.Ellipsoid(new Vector3(7f * s, 0, 4f * s), new Vector3(9f * s, 3.5f * s, 6f * s), 8, 6, top, upperHalfOnly: true, bottomColor: foot);
+        m.Ellipsoid(Vector3.Zero, new Vector3(16f * s, 5.5f * s, 9f * s), 9, 6, top, upperHalfOnly: true, bottomColor: foot);
+        m.Ellipsoid(new Vector3(7f * s, 0, 4f * s), new Vector3(9f * s, 3.5f * s, 6f * s), 7, 4, top, upperHalfOnly: true, bottomColor: foot);
     }
 
     private static void Cactus(MeshBuilder m, bool tall)
@@ -108,8 +108,8 @@ internal static class PropMeshes
         Color green = RenderSpace.Rgb(0x4E9A4A);
         Color light = RenderSpace.Rgb(0x6DB860);
         float h = tall ? 4.2f : 2.2f;
-        m.Cylinder(Vector3.Zero, new Vector3(0, h, 0), 0.42f, 8, green, light);
-        m.Ellipsoid(new Vector3(0, h, 0), new Vector3(0.42f, 0.35f, 0.42f), 8, 4, light, upperHalfOnly: true);
+        m.Cylinder(Vector3.Zero, new Vector3(0, h, 0), 0.42f, 6, green, light, caps: false);
+        m.Ellipsoid(new Vector3(0, h, 0), new Vector3(0.42f, 0.35f, 0.42f), 6, 4, light, upperHalfOnly: true);
         if (tall)
         {
             ArmCactus(m, 1, 1.5f, 2.8f, green, light);
@@ -124,9 +124,9 @@ internal static class PropMeshes
     private static void ArmCactus(MeshBuilder m, int side, float y0, float y1, Color green, Color light)
     {
         float x = 1.05f * side;
-        m.Cylinder(new Vector3(0, y0, 0), new Vector3(x, y0, 0), 0.28f, 6, green, green, caps: false);
-        m.Cylinder(new Vector3(x, y0 - 0.28f, 0), new Vector3(x, y1, 0), 0.3f, 6, green, light);
-        m.Ellipsoid(new Vector3(x, y1, 0), new Vector3(0.3f, 0.25f, 0.3f), 6, 4, light, upperHalfOnly: true);
+        m.Cylinder(new Vector3(0, y0, 0), new Vector3(x, y0, 0), 0.28f, 5, green, green, caps: false);
+        m.Cylinder(new Vector3(x, y0 - 0.28f, 0), new Vector3(x, y1, 0), 0.3f, 5, green, light, caps: false);
+        m.Ellipsoid(new Vector3(x, y1, 0), new Vector3(0.3f, 0.25f, 0.3f), 5, 2, light, upperHalfOnly: true);
     }
 
     private static void Mesa(MeshBuilder m)
@@ -282,9 +282,9 @@ internal static class PropMeshes
     private static void Fence(MeshBuilder m)
     {
         Color wood = RenderSpace.Rgb(0xF7F3EA);
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 4; i++)
         {
-            float z = -5.4f + i * 1.8f;
+            float z = -4.5f + i * 3f;
             m.Box(new Vector3(0, 0.55f, z), new Vector3(0.14f, 1.1f, 0.3f), wood);
         }
 

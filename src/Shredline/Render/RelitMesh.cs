@@ -34,7 +34,7 @@ public sealed class RelitMesh : IDisposable
 
     /// <summary>
     /// Re-lights the colours for a model turned by the given world rotation. Does nothing when neither the
-    /// rotation (within a small tolerance), the emissive share nor the map changed since the last call.
+    /// rotation (within about two degrees), the emissive share nor the map changed since the last call.
     /// </summary>
     public unsafe void Relight(Quaternion rotation, in MapLook look, float emissive = 0f)
     {
@@ -43,7 +43,7 @@ public sealed class RelitMesh : IDisposable
             return;
         }
 
-        if (MathF.Abs(Quaternion.Dot(rotation, litFor)) > 0.99995f && emissive == litEmissive && look.Name == litMap)
+        if (MathF.Abs(Quaternion.Dot(rotation, litFor)) > 0.99985f && emissive == litEmissive && look.Name == litMap)
         {
             return;
         }

@@ -113,9 +113,12 @@ public static class RenderLab
         long start = Stopwatch.GetTimestamp();
         int frame = 0;
         var runs = new TextRun[16];
+        long steadyBytes = 0;
+        int steadyFrames = 0;
         while (!host.ShouldClose)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             host.HandleShortcuts();
             double elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
             float t = (float)(o.StartTime + elapsed);
@@ -168,6 +171,11 @@ public static class RenderLab
                 stats.Add((float)Stopwatch.GetElapsedTime(t0).TotalSeconds);
                 submit.Add((float)Stopwatch.GetElapsedTime(t0, tSubmit).TotalSeconds);
                 update.Add((float)Stopwatch.GetElapsedTime(t0, tUpdate).TotalSeconds);
+                if (!demo.BuiltStrip)
+                {
+                    steadyBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                    steadyFrames++;
+                }
             }
 
             if (last)
@@ -176,7 +184,8 @@ public static class RenderLab
             }
         }
 
-        Console.WriteLine($"update median {update.Median * 1000f:F3} ms, update+draw calls median {submit.Median * 1000f:F3} ms");
+        Console.WriteLine($"managed allocation in frames without streaming: {steadyBytes} bytes over {steadyFrames} frames");
+        Console.WriteLine($"cpu: scene update median {update.Median * 1000f:F3} ms, update + draw submission median {submit.Median * 1000f:F3} ms");
         demo.Dispose();
         Report($"demo {look.Name} (strips {world.StripsDrawn}, {world.StripTriangles} triangles)", stats, start, frame);
         fonts.Dispose();

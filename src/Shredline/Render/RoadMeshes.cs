@@ -9,7 +9,7 @@ internal static class RoadMeshes
     private const float AsphaltY = 0f;
     private const float MarkY = 0.025f;
     private const float GroundY = -0.06f;
-    private const float GroundCell = 24f;
+    private const float GroundCell = 12f;
 
     /// <summary>Adds the road surface between the first and last sample to the builder.</summary>
     public static void Fill(ReadOnlySpan<RoadSample> samples, in RoadShape shape, in MapLook look, MeshBuilder builder)
@@ -48,48 +48,40 @@ internal static class RoadMeshes
     }
 
     /// <summary>
-    /// Adds the ground beside the road between two track distances, out to the given lateral reach: a grid
-    /// of cells in world x and z whose colours come from the world position, so neighbouring strips match.
+    /// Adds the ground beside the road between the first and last sample, out to the given lateral reach:
+    /// bands that follow the road from the verge's outer edge, so nothing is drawn under the asphalt. The
+    /// colour comes from the world position, so neighbouring strips (and folds on the inside of bends) match.
     /// </summary>
-    public static void FillGround(ReadOnlySpan<RoadSample> samples, in MapLook look, float reach, MeshBuilder builder)
+    public static void FillGround(ReadOnlySpan<RoadSample> samples, in RoadShape shape, in MapLook look, float reach, MeshBuilder builder)
     {
         if (samples.Length < 2)
         {
             return;
         }
 
-        float z0 = samples[0].Position.Z, z1 = samples[^1].Position.Z;
-        if (z1 <= z0)
+        float inner = shape.HalfWidth + shape.KerbWidth + shape.VergeWidth - 0.2f;
+        Span<float> bands = stackalloc float[] { inner, inner + 14f, inner + 40f, inner + 90f, MathF.Max(reach, inner + 100f) };
+        float start = samples[0].Distance, end = samples[^1].Distance;
+        int cursor = 0;
+        float d0 = start;
+        RoadSample a = Sample(samples, d0, ref cursor);
+        while (d0 < end - 1e-3f)
         {
-            return;
-        }
-
-        float minX = float.MaxValue, maxX = float.MinValue;
-        foreach (RoadSample s in samples)
-        {
-            minX = MathF.Min(minX, s.Position.X);
-            maxX = MathF.Max(maxX, s.Position.X);
-        }
-
-        float x0 = MathF.Floor((minX - reach) / GroundCell) * GroundCell;
-        float x1 = MathF.Ceiling((maxX + reach) / GroundCell) * GroundCell;
-        float zc = MathF.Floor(z0 / GroundCell) * GroundCell;
-        for (float z = zc; z < z1; z += GroundCell)
-        {
-            float za = MathF.Max(z, z0), zb = MathF.Min(z + GroundCell, z1);
-            if (zb - za < 1e-3f)
+            float d1 = MathF.Min(end, (MathF.Floor(d0 / GroundCell + 1e-4f) + 1f) * GroundCell);
+            RoadSample b = Sample(samples, d1, ref cursor);
+            for (int side = -1; side <= 1; side += 2)
             {
-                continue;
+                for (int k = 0; k + 1 < bands.Length; k++)
+                {
+                    Vector3 p0 = a.Position + a.Right * (bands[k] * side), p1 = b.Position + b.Right * (bands[k] * side);
+                    Vector3 q0 = a.Position + a.Right * (bands[k + 1] * side), q1 = b.Position + b.Right * (bands[k + 1] * side);
+                    p0.Y = p1.Y = q0.Y = q1.Y = GroundY;
+                    builder.Quad(p0, p1, q1, q0, Vector3.UnitY, GroundColor(look, p0.X, p0.Z), GroundColor(look, p1.X, p1.Z), GroundColor(look, q1.X, q1.Z), GroundColor(look, q0.X, q0.Z));
+                }
             }
 
-            for (float x = x0; x < x1; x += GroundCell)
-            {
-                float xb = x + GroundCell;
-                builder.Quad(
-                    new Vector3(x, GroundY, za), new Vector3(xb, GroundY, za), new Vector3(xb, GroundY, zb), new Vector3(x, GroundY, zb),
-                    Vector3.UnitY,
-                    GroundColor(look, x, za), GroundColor(look, xb, za), GroundColor(look, xb, zb), GroundColor(look, x, zb));
-            }
+            a = b;
+            d0 = d1;
         }
     }
 

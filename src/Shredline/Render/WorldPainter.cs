@@ -15,7 +15,7 @@ public sealed class WorldPainter : IDisposable
     public const float GroundReach = 170f;
 
     /// <summary>Small props (bushes, rocks, cones) are left out of scenery pieces further away than this.</summary>
-    public const float DetailDistance = 120f;
+    public const float DetailDistance = 100f;
 
     private const int SlotsPerChunk = 5;
 
@@ -91,7 +91,7 @@ public sealed class WorldPainter : IDisposable
         RoadMeshes.Fill(samples, RoadShape, look, builder);
         if (withGround)
         {
-            RoadMeshes.FillGround(samples, look, GroundReach, builder);
+            RoadMeshes.FillGround(samples, RoadShape, look, GroundReach, builder);
         }
 
         AddParts(builder, parts);
@@ -115,8 +115,9 @@ public sealed class WorldPainter : IDisposable
         viewPosition = view.Position;
         float aspect = viewport.W / (float)Math.Max(1, viewport.H);
         float fov = view.FovY * MathF.PI / 180f;
-        // Nothing past the fog's end can be seen, so the far plane stops there and strips beyond are culled.
-        float farPlane = MathF.Min(view.Far, look.FogFar + 40f);
+        // Nothing past the fog's end can be seen (it is all fog colour, like the background), so the far
+        // plane stops there and strips beyond are culled.
+        float farPlane = MathF.Min(view.Far, look.FogFar + 2f);
         Vector3 eye = RenderSpace.ToRender(view.Position);
         Vector3 target = RenderSpace.ToRender(view.Target);
         Matrix4x4 viewMatrix = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY);

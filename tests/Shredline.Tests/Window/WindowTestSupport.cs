@@ -59,8 +59,13 @@ internal static class WindowTestSupport
         string? xvfb = HasDisplay || !OperatingSystem.IsLinux() ? null : XvfbRun;
         if (xvfb is not null)
         {
+            // -a alone starts looking for a free display at :99, and two runs started together can pick the
+            // same one (the second server then fails and its client talks to the first, which may go away);
+            // a random starting point keeps parallel test runs apart.
             start.FileName = xvfb;
             start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-n");
+            start.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add(XvfbScreen);
             start.ArgumentList.Add(fileName);
