@@ -54,16 +54,54 @@ public static class CarTemplates
             CarParameters.StuntRotationAxis.Z, 1.3f, true, 5, 5, RideHeight: 0.55f, WheelWidth: 0.5f),
     };
 
-    /// <summary>Builds every template, inactive, under the holder; returns them in car order.</summary>
+    /// <summary>
+    /// Builds every template under the (inactive) holder and returns them in car order. A template
+    /// carries the car's look and parameters for the garage to read, and the factory that builds a
+    /// whole car from it; it has no parts of its own, so idle templates cost the scene nothing.
+    /// </summary>
     public static GameObject[] BuildTemplates(Transform holder)
     {
         var templates = new GameObject[All.Length];
-        for (int i = 0; i < All.Length; i++) templates[i] = Build(All[i], holder);
+        for (int i = 0; i < All.Length; i++)
+        {
+            var d = All[i];
+            var go = Body(d, holder);
+            go.Factory = parentOfCopy => Build(d, parentOfCopy);
+            templates[i] = go;
+        }
         return templates;
     }
 
-    /// <summary>Builds one car body under parent (its origin on the road, centred, +z forward).</summary>
+    /// <summary>Builds one whole car body under parent (its origin on the road, centred, +z forward).</summary>
     public static GameObject Build(CarTemplate d, Transform? parent)
+    {
+        var go = Body(d, parent);
+        var p = go.GetComponent<CarParameters>()!;
+        p.carBodyMaterials.Add(new CarMaterial(d.Name + "_Body"));
+        p.wheelsFrontMaterials.Add(new CarMaterial(d.Name + "_Wheels"));
+        p.wheelsRearMaterials.Add(new CarMaterial(d.Name + "_Wheels"));
+        p.dustParticles = new[] { new CarParticles("Dust") };
+        p.boostParticles = new[] { new CarParticles("Boost") };
+        p.goodBoostParticles = new[] { new CarParticles("GoodBoost") };
+        p.specialBoostParticles = new[] { new CarParticles("SpecialBoost") };
+
+        var center = new GameObject("StuntCenter", go.Transform);
+        center.Transform.LocalPosition = new Vector3(0f, d.PivotHeight, 0f);
+        p.center = center.Transform;
+
+        float wx = d.Width * 0.5f - d.WheelWidth * 0.5f + 0.04f;
+        float wz = d.WheelBase * 0.5f;
+        p.frontLeftWheelsControllers = Wheel(go.Transform, "WheelFrontLeft", new Vector3(-wx, d.WheelRadius, wz), d.WheelRadius, front: true);
+        p.frontRightWheelsControllers = Wheel(go.Transform, "WheelFrontRight", new Vector3(wx, d.WheelRadius, wz), d.WheelRadius, front: true);
+        Wheel(go.Transform, "WheelRearLeft", new Vector3(-wx, d.WheelRadius, -wz), d.WheelRadius, front: false);
+        Wheel(go.Transform, "WheelRearRight", new Vector3(wx, d.WheelRadius, -wz), d.WheelRadius, front: false);
+
+        go.Factory = parentOfCopy => Build(d, parentOfCopy);
+        return go;
+    }
+
+    /// <summary>The body object with its look and parameters, without parts.</summary>
+    private static GameObject Body(CarTemplate d, Transform? parent)
     {
         var go = new GameObject(d.Name, parent);
         var look = go.AddComponent<CarLook>();
@@ -93,26 +131,6 @@ public static class CarTemplates
         p.stuntRotationAxis = d.StuntAxis;
         p.Thumbnail = "car_" + d.Name.ToLowerInvariant();
         p.mainCarTexture = d.Name + "_Texture";
-        p.carBodyMaterials.Add(new CarMaterial(d.Name + "_Body"));
-        p.wheelsFrontMaterials.Add(new CarMaterial(d.Name + "_Wheels"));
-        p.wheelsRearMaterials.Add(new CarMaterial(d.Name + "_Wheels"));
-        p.dustParticles = new[] { new CarParticles("Dust") };
-        p.boostParticles = new[] { new CarParticles("Boost") };
-        p.goodBoostParticles = new[] { new CarParticles("GoodBoost") };
-        p.specialBoostParticles = new[] { new CarParticles("SpecialBoost") };
-
-        var center = new GameObject("StuntCenter", go.Transform);
-        center.Transform.LocalPosition = new Vector3(0f, d.PivotHeight, 0f);
-        p.center = center.Transform;
-
-        float wx = d.Width * 0.5f - d.WheelWidth * 0.5f + 0.04f;
-        float wz = d.WheelBase * 0.5f;
-        p.frontLeftWheelsControllers = Wheel(go.Transform, "WheelFrontLeft", new Vector3(-wx, d.WheelRadius, wz), d.WheelRadius, front: true);
-        p.frontRightWheelsControllers = Wheel(go.Transform, "WheelFrontRight", new Vector3(wx, d.WheelRadius, wz), d.WheelRadius, front: true);
-        Wheel(go.Transform, "WheelRearLeft", new Vector3(-wx, d.WheelRadius, -wz), d.WheelRadius, front: false);
-        Wheel(go.Transform, "WheelRearRight", new Vector3(wx, d.WheelRadius, -wz), d.WheelRadius, front: false);
-
-        go.Factory = parentOfCopy => Build(d, parentOfCopy);
         return go;
     }
 

@@ -1,7 +1,8 @@
 namespace Shredline.Game.Content;
 
 // The track and its vehicles: the tile streamer with its tiles, the car templates, the car loader,
-// the garage holding the player's car, the opponent's car, and the shredder.
+// the garage holding the player's car, the opponent's car, and the shredder. Everything that moves
+// is a root object (or the garage's car), which keeps its world transform cheap to work out.
 public static partial class GameScene
 {
     /// <summary>Lanes of the two cars along world x; the shredder drives between them.</summary>
@@ -12,35 +13,33 @@ public static partial class GameScene
 
     static partial void BuildTrack(GameSceneContext ctx)
     {
-        var track = new GameObject("Track");
-
         // The streamer first: its creation lays the first tile, which the vehicles start on.
-        var streamer = new GameObject("TilesManager", track.Transform);
+        var streamer = new GameObject("TilesManager");
         ctx.TilesManager = streamer.AddComponent<TilesManager>();
         ctx.Tiles = TileSet.Build(streamer.Transform);
         var firstCurve = ctx.Tiles[0].curve!;
 
-        var templates = new GameObject("CarTemplates", track.Transform);
+        var templates = new GameObject("CarTemplates");
         templates.SetActive(false);
         ctx.GameController.carsOrder.carsOrder = CarTemplates.BuildTemplates(templates.Transform);
 
         // The loader starts before the cars, so they have their bodies when they start.
-        ctx.CarsLoader = new GameObject("CarsLoader", track.Transform).AddComponent<CarsLoader>();
-        new GameObject("PositionsManager", track.Transform).AddComponent<PositionsManager>();
+        ctx.CarsLoader = new GameObject("CarsLoader", ctx.Managers.Transform).AddComponent<CarsLoader>();
+        new GameObject("PositionsManager", ctx.Managers.Transform).AddComponent<PositionsManager>();
 
-        ctx.Garage = new GameObject("Garage", track.Transform).AddComponent<Garage>();
-        var player = BuildCar("Car", ctx.Garage.Transform, track.Transform, PlayerLane, isCpu: false, firstCurve);
-        var enemy = BuildCar("EnemyCar", track.Transform, track.Transform, EnemyLane, isCpu: true, firstCurve);
+        ctx.Garage = new GameObject("Garage").AddComponent<Garage>();
+        var player = BuildCar("Car", ctx.Garage.Transform, PlayerLane, isCpu: false, firstCurve);
+        var enemy = BuildCar("EnemyCar", null, EnemyLane, isCpu: true, firstCurve);
         ctx.PlayerCar = player.carController!;
         ctx.EnemyCar = enemy.carController!;
         ctx.CarsLoader.playerCar = player;
         ctx.CarsLoader.enemyCar = enemy;
 
-        ctx.Shredder = BuildShredder(track.Transform, firstCurve, ctx.PlayerCar.carCurveMove!, ctx.EnemyCar.carCurveMove!);
+        ctx.Shredder = BuildShredder(firstCurve, ctx.PlayerCar.carCurveMove!, ctx.EnemyCar.carCurveMove!);
     }
 
     /// <summary>A car slot: the car object with its controller and follower (the body goes under it), and its wheels' aim point.</summary>
-    private static CarElementsManager BuildCar(string name, Transform parent, Transform track, float lane, bool isCpu, Engine.Splines.Spline firstCurve)
+    private static CarElementsManager BuildCar(string name, Transform? parent, float lane, bool isCpu, Engine.Splines.Spline firstCurve)
     {
         var car = new GameObject(name, parent);
         var controller = car.AddComponent<CarController>();
@@ -54,7 +53,7 @@ public static partial class GameScene
         car.Transform.Position = firstCurve.GetPosition(CarController.StartDistance) + new Vector3(lane, 0f, 0f);
 
         // The aim point rides apart from the car, so that the slot holds nothing but the body.
-        var aim = new GameObject(name + "WheelsAim", track);
+        var aim = new GameObject(name + "WheelsAim");
         var aimMove = aim.AddComponent<CurveMove>();
         aimMove.curve = firstCurve;
         aimMove.xOffset = lane;
@@ -66,9 +65,9 @@ public static partial class GameScene
         return slot;
     }
 
-    private static ShredderController BuildShredder(Transform track, Engine.Splines.Spline firstCurve, CurveMove car1, CurveMove car2)
+    private static ShredderController BuildShredder(Engine.Splines.Spline firstCurve, CurveMove car1, CurveMove car2)
     {
-        var go = new GameObject("Shredder", track);
+        var go = new GameObject("Shredder");
         var shredder = go.AddComponent<ShredderController>();
         var move = go.AddComponent<CurveMove>();
         move.curve = firstCurve;
@@ -82,7 +81,7 @@ public static partial class GameScene
         anim.SetActive(false);
         var shredding = new GameObject("ShreddingController", go.Transform);
 
-        var aim = new GameObject("ShredderWheelsAim", track);
+        var aim = new GameObject("ShredderWheelsAim");
         var aimMove = aim.AddComponent<CurveMove>();
         aimMove.curve = firstCurve;
 

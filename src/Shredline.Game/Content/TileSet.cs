@@ -31,12 +31,12 @@ public static class TileSet
     };
 
     /// <summary>
-    /// The pieces laid in the scene: every design, then four of them again. At most about six are laid
+    /// The pieces laid in the scene: every design, then two of them again. At most about seven are laid
     /// at once (the stretch behind the shredder, the one ahead, and 7 s of shredding at top speed, when
     /// none is taken back).
     /// The first entry is the race's first tile.
     /// </summary>
-    public static readonly int[] SceneTiles = { 0, 1, 2, 3, 4, 5, 6, 7, 0, 1, 4, 5 };
+    public static readonly int[] SceneTiles = { 0, 1, 2, 3, 4, 5, 6, 7, 0, 4 };
 
     /// <summary>Builds the scene's tiles under the streamer's object, in pool order.</summary>
     public static Tile[] Build(Transform parent) => Build(parent, SceneTiles);

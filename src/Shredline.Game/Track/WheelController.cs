@@ -49,7 +49,9 @@ public sealed class WheelController : Component
             }
         }
         currentRotation = (currentRotation + Vector3.Distance(position, lastPos) * speed) % 360f;
-        t.LocalRotation = MathX.Euler(currentRotation, steer, 0f);
+        // Euler(spin, steer, 0): the spin about x, then the steering yaw.
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, currentRotation * MathX.Deg2Rad);
+        t.LocalRotation = steer == 0f ? spin : Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * MathX.Deg2Rad) * spin;
         lastPos = position;
     }
 }
