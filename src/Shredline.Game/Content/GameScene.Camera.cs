@@ -17,6 +17,17 @@ public static partial class GameScene
 
     static partial void BuildCamera(GameSceneContext ctx)
     {
+        // The look-ahead point rides with the player's car but outside its slot (the slot's children
+        // are replaced with the car body), and is built first so it moves before the camera turns.
+        CameraLookPoint? look = null;
+        if (ctx.PlayerCar is { } driver)
+        {
+            look = new GameObject("CameraLookTarget").AddComponent<CameraLookPoint>();
+            look.target = driver.Transform;
+            look.localOffset = new Vector3(0f, 0f, RaceCameraLookAhead);
+            look.Place();
+        }
+
         var go = new GameObject("MainCamera");
         var lens = go.AddComponent<CameraLens>();
         lens.fieldOfView = 60f;
@@ -29,12 +40,7 @@ public static partial class GameScene
         container.mainCamera = go.Transform;
         container.camera = lens;
         ctx.CameraFollow = follow;
-        if (ctx.PlayerCar is { } driver)
-        {
-            var look = new GameObject("CameraLookTarget", driver.Transform);
-            look.Transform.LocalPosition = new Vector3(0f, 0f, RaceCameraLookAhead);
-            follow.targetAtWhichWeLook = look.Transform;
-        }
+        if (look is not null) follow.targetAtWhichWeLook = look.Transform;
 
         // Start on the shot, so the first frames show the cars rather than a glide from the origin.
         if (ctx.PlayerCar is { } car)

@@ -1,4 +1,6 @@
 using Shredline.Game.Camera;
+using Shredline.Game.Content;
+using Shredline.Tests.Game;
 
 namespace Shredline.Tests.Race;
 
@@ -35,5 +37,18 @@ public class CameraFollowTests
         s.Step(20);
         Assert.Equal(new Vector3(1, 2, 3), camera.Transform.Position);
         Assert.Equal(rotation, camera.Transform.Rotation);
+    }
+
+    [Fact]
+    public void In_the_game_scene_the_race_shot_looks_ahead_of_the_players_car_once_its_body_is_built()
+    {
+        using var g = new GameFixture();
+        g.Frames(3);
+        var camera = CameraFollow.Instance!;
+        var car = GameController.Instance!.PlayerCar!;
+        Assert.NotNull(car.CarParameters);
+        Assert.True(camera.targetAtWhichWeLook.IsAlive(), "the look-ahead point outlives the car slot's rebuild");
+        Engine.SplineFixtures.Near(car.Transform.TransformPoint(new Vector3(0, 0, GameScene.RaceCameraLookAhead)), camera.targetAtWhichWeLook!.Position, 1e-3f);
+        Assert.Same(car.Transform, camera.targetToFollow);
     }
 }
