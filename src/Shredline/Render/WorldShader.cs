@@ -5,9 +5,9 @@ namespace Shredline.Render;
 
 /// <summary>
 /// The one world shader: vertex colours (with the light already in them) blended into the fog colour with
-/// distance, all in the vertex stage. It reads only positions and colours: with software GL every further
-/// vertex attribute made draws several times slower, so light is worked out on the CPU instead
-/// (baked into static strips, refreshed per draw for moving models, see <see cref="RelitMesh"/>).
+/// distance, all in the vertex stage. Light is worked out on the CPU instead: baked into the static strips
+/// once, and refreshed for moving models when they turn (see <see cref="RelitMesh"/>), so the shader reads
+/// only positions and colours and stays as cheap as possible for software GL.
 /// </summary>
 public sealed class WorldShader : IDisposable
 {
