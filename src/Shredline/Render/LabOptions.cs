@@ -15,6 +15,7 @@ internal sealed class LabOptions
     public int Fps { get; private set; } = 60;
     public bool VSync { get; private set; } = true;
     public bool Msaa { get; private set; } = true;
+    public bool Fullscreen { get; private set; }
     public string? Font { get; private set; }
     public double StartTime { get; private set; } = 4.0;
     /// <summary>Parts of the demo to leave out, for finding where frame time goes (comma list).</summary>
@@ -43,6 +44,7 @@ internal sealed class LabOptions
                 case "--bare": options.Bare = true; break;
                 case "--no-vsync": options.VSync = false; break;
                 case "--no-msaa": options.Msaa = false; break;
+                case "--fullscreen": options.Fullscreen = true; break;
                 case "--shot":
                     string? shotName = Next();
                     if (shotName is not ("chase" or "front"))

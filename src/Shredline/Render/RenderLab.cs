@@ -15,8 +15,10 @@ public static class RenderLab
 {
 
     /// <summary>
-    /// Options: --map NAME, --screenshot FILE, --quit-after SECONDS, --frames N, --bare, --width W,
-    /// --height H, --fps N (0 = uncapped), --no-vsync, --no-msaa, --font FILE, --time SECONDS (start time).
+    /// Options: --map NAME, --shot chase|front, --screenshot FILE, --quit-after SECONDS, --frames N, --bare,
+    /// --width W, --height H, --fullscreen, --fps N (0 = uncapped), --no-vsync, --no-msaa, --font FILE,
+    /// --time SECONDS (scene time at start), --skip PARTS (leave out world, ground, road, scenery, cars,
+    /// shredder, ui, hud, gauge: for finding where frame time goes).
     /// Returns 0 on success, 2 for bad arguments, 3 when no window can be opened, 4 when a font fails.
     /// </summary>
     public static int Run(string[] args)
@@ -34,6 +36,7 @@ public static class RenderLab
             VSync = o.VSync,
             Msaa = o.Msaa,
             TargetFps = o.Fps,
+            Fullscreen = o.Fullscreen,
         };
         if (!WindowHost.TryOpen(windowOptions, out WindowHost? host, out string error) || host is null)
         {
