@@ -35,10 +35,47 @@ public sealed class AutoplayDriver
     /// <summary>Shift taps pressed in this process.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>
+    /// Also taps to play by itself, once the start screen has been up for <see cref="AutoStartDelay"/>
+    /// seconds (for a window left to play alone; the race runner taps itself).
+    /// </summary>
+    public bool AutoStart { get; set; }
+
+    public float AutoStartDelay { get; set; } = 1f;
+
+    private double startScreenSince = -1;
+
     /// <summary>Decides the pointer for the coming frame.</summary>
     public void BeforeFrame()
     {
+        if (AutoStart) StartWhenReady();
         host.Input.ForcedPrimary = Decide();
+    }
+
+    private void StartWhenReady()
+    {
+        bool ready = StateManager.Instance?.ActualGameState == GameState.StartOfGame && !GameController.isInGameplay
+            && GameController.Instance is not null && !(Loading.Instance?.content is { } screen && screen.ActiveSelf);
+        if (!ready)
+        {
+            startScreenSince = -1;
+            return;
+        }
+        double now = host.Clock.GameTime;
+        if (startScreenSince < 0) startScreenSince = now;
+        else if (now - startScreenSince >= AutoStartDelay)
+        {
+            startScreenSince = -1;
+            TapToPlay();
+        }
+    }
+
+    /// <summary>The play tap: through the start panel when the scene has one, else straight to the race controller.</summary>
+    public static void TapToPlay()
+    {
+        var startPanel = Object.FindFirstObjectByType<BonusPanelController>(includeInactive: true);
+        if (startPanel is not null) startPanel.TapToPlayClick();
+        if (!GameController.isInGameplay) GameController.Instance?.StartGameplay();
     }
 
     /// <summary>Lets go of the pointer: the scripted or real input counts again.</summary>

@@ -171,7 +171,7 @@ public static class RaceRunner
         gc.CarsStarted.AddListener(onCarsStarted);
         try
         {
-            TapToPlay(gc);
+            AutoplayDriver.TapToPlay();
             if (!GameController.isInGameplay)
             {
                 error = "the play tap did not start the race.";
@@ -207,14 +207,6 @@ public static class RaceRunner
             data.ShowShiftPopup.RemoveListener(onShift);
             gc.CarsStarted.RemoveListener(onCarsStarted);
         }
-    }
-
-    /// <summary>The play tap: through the start panel when the scene has one, else straight to the race controller.</summary>
-    private static void TapToPlay(GameController gc)
-    {
-        var startPanel = Object.FindFirstObjectByType<BonusPanelController>(includeInactive: true);
-        if (startPanel is not null) startPanel.TapToPlayClick();
-        if (!GameController.isInGameplay) gc.StartGameplay();
     }
 
     /// <summary>Every exit of the results reloads the game scene; here, on the same map.</summary>

@@ -98,6 +98,22 @@ public class FullRaceTests
     }
 
     [Fact]
+    public void Left_alone_the_driver_taps_to_play_a_second_after_the_start_screen_is_up()
+    {
+        using var g = new GameFixture();
+        var driver = new AutoplayDriver(g.Host, AutoplayStyle.Perfect) { AutoStart = true };
+        double tapAt = -1;
+        while (g.Host.Clock.GameTime < 3 && tapAt < 0)
+        {
+            driver.BeforeFrame();
+            if (GameController.isInGameplay) tapAt = g.Host.Clock.GameTime;
+            g.Frames(1);
+        }
+        Assert.InRange(tapAt, 1.0, 1.2);
+        Assert.Equal(GameState.Race, StateManager.Instance!.ActualGameState);
+    }
+
+    [Fact]
     public void Tapping_on_every_frame_is_held_to_one_accepted_tap_per_half_second()
     {
         using var g = new GameFixture();
