@@ -19,6 +19,7 @@ public sealed class CommandLine
     public int Width = 540, Height = 960;
     public bool NoVsync;
     public string? FrameLog;
+    public bool BareLoop;
 
     public const string Usage = """
         Shredline - an arcade racing game.
@@ -38,6 +39,7 @@ public sealed class CommandLine
           --size WxH              window size in pixels (default 540x960)
           --no-vsync              do not wait for the display's refresh
           --frame-log FILE        write each frame's time in milliseconds to FILE
+          --bare-loop             open a window that only clears the screen (frame-time reference)
           --help                  show this text
         """;
 
@@ -81,6 +83,7 @@ public sealed class CommandLine
                     break;
                 case "--no-vsync": c.NoVsync = true; break;
                 case "--frame-log": c.FrameLog = Value(); break;
+                case "--bare-loop": c.BareLoop = true; break;
                 case "--help" or "-h" or "/?": c.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

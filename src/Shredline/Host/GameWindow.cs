@@ -37,6 +37,7 @@ public sealed class GameWindow
     private bool quitAsked;
     private bool quit;
     private bool paused;
+    private bool firstFrameShown;
     private double stateSince;
     private GameState lastState;
 
@@ -53,6 +54,7 @@ public sealed class GameWindow
         window = opened;
         using (window)
         {
+            if (options.BareLoop) return BareLoop();
             if (!FontSet.TryLoad(null, null, out var fonts, out string fontError) || fonts is null)
             {
                 Console.Error.WriteLine("Shredline: " + fontError);
@@ -105,6 +107,11 @@ public sealed class GameWindow
 
                 bool last = options.QuitAfter is double limit && now >= limit;
                 Draw(world, ui, last);
+                if (!firstFrameShown)
+                {
+                    firstFrameShown = true;
+                    Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the start of the process.");
+                }
                 long t = Stopwatch.GetTimestamp();
                 frameLog?.WriteLine(Stopwatch.GetElapsedTime(lastDraw, t).TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture));
                 lastDraw = t;
@@ -117,6 +124,28 @@ public sealed class GameWindow
             host.Quit();
             host.Dispose();
         }
+        return 0;
+    }
+
+    /// <summary>The reference for frame times: a loop that only clears the window, with the same logging.</summary>
+    private int BareLoop()
+    {
+        var frameLog = options.FrameLog is { } path ? new StreamWriter(path) : null;
+        var clock = Stopwatch.StartNew();
+        long lastDraw = Stopwatch.GetTimestamp();
+        while (!window.ShouldClose)
+        {
+            bool last = options.QuitAfter is double limit && clock.Elapsed.TotalSeconds >= limit;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(30, 34, 44, 255));
+            if (last && options.Screenshot is { } file) Screenshot.Save(file);
+            Raylib.EndDrawing();
+            long t = Stopwatch.GetTimestamp();
+            frameLog?.WriteLine(Stopwatch.GetElapsedTime(lastDraw, t).TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture));
+            lastDraw = t;
+            if (last) break;
+        }
+        frameLog?.Dispose();
         return 0;
     }
 
