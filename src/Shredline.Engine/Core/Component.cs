@@ -14,6 +14,7 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enabledCalled;
     internal bool pendingDestroy;
+    internal bool queuedForStart;
     internal ComponentTraits traits = null!;
     internal int order;
 

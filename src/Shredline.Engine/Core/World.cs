@@ -46,7 +46,7 @@ public sealed class World
         if (c.traits.HasFixedUpdate) fixedList.Add(c);
         if (c.traits.HasUpdate) updateList.Add(c);
         if (c.traits.HasLateUpdate) lateList.Add(c);
-        pendingStart.Add(c);
+        QueueStart(c);
         if (deferAwakeDepth > 0 || c.GameObject.scene.IsBuilding) pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy) AwakeAndEnable(c);
     }
@@ -104,6 +104,7 @@ public sealed class World
             bool active = c.GameObject.ActiveInHierarchy;
             if (active)
             {
+                QueueStart(c);
                 if (deferAwakeDepth > 0 || c.GameObject.scene.IsBuilding)
                 {
                     if (!c.awoken) { if (!pendingAwake.Contains(c)) pendingAwake.Add(c); continue; }
@@ -140,6 +141,7 @@ public sealed class World
     internal void RefreshEnabled(Component c)
     {
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) QueueStart(c);
         if (!c.awoken) return; // waits for its creation step
         if (c.Enabled && !c.enabledCalled) { c.enabledCalled = true; Safe(c, Step.OnEnable); }
         else if (!c.Enabled && c.enabledCalled) { c.enabledCalled = false; Safe(c, Step.OnDisable); }
@@ -226,6 +228,18 @@ public sealed class World
 
     // ---------- frame passes ----------
 
+    /// <summary>
+    /// Puts a component that has not started on the start list. Components on inactive objects or
+    /// disabled ones leave the list at the next start pass and come back when activated or enabled,
+    /// so the pass only ever looks at components that may start.
+    /// </summary>
+    private void QueueStart(Component c)
+    {
+        if (c.started || c.queuedForStart) return;
+        c.queuedForStart = true;
+        pendingStart.Add(c);
+    }
+
     /// <summary>Runs Start on components that are ready for it.</summary>
     internal void RunStarts()
     {
@@ -238,12 +252,18 @@ public sealed class World
             if (c.IsDestroyed) continue;
             if (c.awoken && c.IsActiveAndEnabled)
             {
+                c.queuedForStart = false;
                 c.started = true;
                 Safe(c, Step.Start);
             }
-            else pendingStart[kept++] = c;
+            else if (!c.awoken && c.GameObject.ActiveInHierarchy && c.Enabled)
+            {
+                // Active but its creation step is still deferred: keep it for the next pass.
+                pendingStart[kept++] = c;
+            }
+            else c.queuedForStart = false;
         }
-        // keep the ones not started and any added during this pass
+        // keep the ones still waiting and any added during this pass
         int added = pendingStart.Count - n;
         for (int i = 0; i < added; i++) pendingStart[kept + i] = pendingStart[n + i];
         pendingStart.RemoveRange(kept + added, pendingStart.Count - kept - added);
