@@ -119,6 +119,9 @@ public sealed class Label : Graphic
     /// <summary>Break lines at the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>The sprite set that "&lt;sprite=N&gt;" tags index into; null for the game's default inline set.</summary>
+    public string? SpriteSet { get; set; }
+
     /// <summary>The text as runs (text, sprite, line break), parsed when the text last changed.</summary>
     public IReadOnlyList<RichTextRun> Runs
     {

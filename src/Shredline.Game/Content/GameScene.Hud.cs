@@ -233,8 +233,9 @@ public static partial class GameScene
         bg.Sprite = SpriteNames.PanelPill;
         bg.Color = UiTheme.PanelDark;
         bg.RaycastTarget = false;
-        AddLabel("RaceCaption", plate.Transform, "RACE", new Vector2(-62f, 0f), new Vector2(210f, 100f), UiTheme.TextLarge, UiTheme.TextMuted, bold: true, TextAlignment.Right);
-        return AddLabel("LevelNum", plate.Transform, "1", new Vector2(104f, 0f), new Vector2(150f, 100f), UiTheme.TextLarge, UiTheme.Accent, bold: true, TextAlignment.Left);
+        // The caption ends where the number's box begins, with a space's room between them.
+        AddLabel("RaceCaption", plate.Transform, "RACE", new Vector2(-67f, 0f), new Vector2(210f, 100f), UiTheme.TextLarge, UiTheme.TextMuted, bold: true, TextAlignment.Right);
+        return AddLabel("LevelNum", plate.Transform, "1", new Vector2(135f, 0f), new Vector2(150f, 100f), UiTheme.TextLarge, UiTheme.Accent, bold: true, TextAlignment.Left);
     }
 
     private static RectTransform BuildSkipButton(GameObject right)

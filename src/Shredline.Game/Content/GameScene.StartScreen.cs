@@ -96,6 +96,8 @@ public static partial class GameScene
             var go = Ui("DistanceLabel", parent);
             Place(go, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(520f, 96f), new Vector2(0.5f, 1f));
             var label = AddLabel(go, DisplayTotalDistance.TextOf(0), UiTheme.TextLarge, UiTheme.Text, bold: true);
+            // "<sprite=0>" after the distance is the distance flag, not the coin of the default set.
+            label.SpriteSet = "distance";
             go.AddComponent<DisplayTotalDistance>().placeToDisplayDistance = label;
         }
 
@@ -195,7 +197,7 @@ public static partial class GameScene
 
             var ads = Ui("AdsIcon", go.Transform);
             Place(ads, Mid, Mid, new Vector2(0f, -105f), new Vector2(280f, 130f));
-            AddLabel(ads, SpriteNames.Inline.Tag(SpriteNames.Inline.Video) + " FREE", UiTheme.TextLarge, UiTheme.Accent, bold: true);
+            AddLabel(ads, SpriteNames.Inline.Tag(SpriteNames.Inline.Video) + " FREE", UiTheme.TextBody, UiTheme.Accent, bold: true);
             ads.SetActive(false);
 
             var upgrade = go.AddComponent<UpgradeButton>();

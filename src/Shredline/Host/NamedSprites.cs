@@ -1,0 +1,199 @@
+using Raylib_cs;
+using Shredline.Engine;
+using Shredline.Render;
+using Color = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+
+namespace Shredline.Host;
+
+/// <summary>Where a named sprite lies in the atlas and how it stretches.</summary>
+public readonly struct SpriteFrame
+{
+    public SpriteFrame(Rectangle source, Rectangle overlay, bool hasOverlay, float borderPixels, float borderUnits)
+    {
+        Source = source;
+        Overlay = overlay;
+        HasOverlay = hasOverlay;
+        BorderPixels = borderPixels;
+        BorderUnits = borderUnits;
+    }
+
+    /// <summary>The tinted base, in atlas pixels.</summary>
+    public Rectangle Source { get; }
+
+    /// <summary>The untinted light layer drawn over the base (same size), when <see cref="HasOverlay"/>.</summary>
+    public Rectangle Overlay { get; }
+
+    public bool HasOverlay { get; }
+
+    /// <summary>Nine-slice border in atlas pixels (the same on all sides); 0 for a sprite that stretches whole.</summary>
+    public float BorderPixels { get; }
+
+    /// <summary>Size of that border on the canvas (it shrinks when the element is smaller than two borders).</summary>
+    public float BorderUnits { get; }
+
+    public bool IsSliced => BorderPixels > 0f;
+
+    /// <summary>Width over height.</summary>
+    public float Aspect => Source.Height > 0f ? Source.Width / Source.Height : 1f;
+}
+
+/// <summary>
+/// The interface's named sprites (see <see cref="Shredline.Game.Content.SpriteNames"/>) painted at
+/// start-up into one atlas texture, looked up by name. A name nobody painted logs one warning and
+/// draws as a plain rounded plate in the image's colour. Needs an open window.
+/// </summary>
+public sealed class NamedSprites : IDisposable
+{
+    /// <summary>Width of the atlas; its height is what the sprites need.</summary>
+    public const int AtlasWidth = 2048;
+
+    /// <summary>Clear pixels around every sprite, so that filtering and mipmaps do not bleed between them.</summary>
+    public const int Padding = 8;
+
+    private readonly Dictionary<string, SpriteFrame> frames = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly SpriteFrame fallback;
+    private bool loaded;
+
+    public NamedSprites()
+    {
+        var specs = UiSpriteArt.All();
+        var bases = new SdfCanvas[specs.Count];
+        var overlays = new SdfCanvas?[specs.Count];
+        Parallel.For(0, specs.Count, i =>
+        {
+            var spec = specs[i];
+            var canvas = new SdfCanvas(spec.Width, spec.Height);
+            spec.Paint(canvas);
+            bases[i] = canvas;
+            if (spec.Overlay is { } overlay)
+            {
+                var top = new SdfCanvas(spec.Width, spec.Height);
+                overlay(top);
+                overlays[i] = top;
+            }
+        });
+
+        // Shelf packing, tallest first.
+        var order = new List<(int Spec, bool Overlay)>(specs.Count * 2);
+        for (int i = 0; i < specs.Count; i++)
+        {
+            order.Add((i, false));
+            if (overlays[i] is not null) order.Add((i, true));
+        }
+
+        order.Sort((a, b) =>
+        {
+            int h = specs[b.Spec].Height.CompareTo(specs[a.Spec].Height);
+            return h != 0 ? h : a.Spec != b.Spec ? a.Spec.CompareTo(b.Spec) : a.Overlay.CompareTo(b.Overlay);
+        });
+        var at = new (int X, int Y)[order.Count];
+        int x = Padding, y = Padding, shelf = 0;
+        for (int k = 0; k < order.Count; k++)
+        {
+            var spec = specs[order[k].Spec];
+            if (x + spec.Width + Padding > AtlasWidth)
+            {
+                x = Padding;
+                y += shelf + Padding;
+                shelf = 0;
+            }
+
+            at[k] = (x, y);
+            x += spec.Width + Padding;
+            shelf = Math.Max(shelf, spec.Height);
+        }
+
+        int height = (y + shelf + Padding + 3) & ~3;
+        RImage image = Raylib.GenImageColor(AtlasWidth, height, new Color(255, 255, 255, 0));
+        var sources = new Rectangle[specs.Count];
+        var overlaySources = new Rectangle[specs.Count];
+        for (int k = 0; k < order.Count; k++)
+        {
+            var (spec, isOverlay) = order[k];
+            var canvas = isOverlay ? overlays[spec]! : bases[spec];
+            canvas.CopyTo(ref image, at[k].X, at[k].Y);
+            var rect = new Rectangle(at[k].X, at[k].Y, specs[spec].Width, specs[spec].Height);
+            if (isOverlay) overlaySources[spec] = rect;
+            else sources[spec] = rect;
+        }
+
+        BleedColours(image);
+        Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.GenTextureMipmaps(ref Texture);
+        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+        Raylib.UnloadImage(image);
+        loaded = true;
+
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var spec = specs[i];
+            frames[spec.Name] = new SpriteFrame(sources[i], overlaySources[i], overlays[i] is not null, spec.BorderPixels, spec.BorderUnits);
+        }
+
+        fallback = frames[UiSpriteArt.FallbackName];
+    }
+
+    /// <summary>The atlas.</summary>
+    public Texture2D Texture;
+
+    /// <summary>Every name with a sprite.</summary>
+    public IEnumerable<string> Names => frames.Keys;
+
+    public bool Contains(string name) => frames.ContainsKey(name);
+
+    public bool TryGet(string name, out SpriteFrame frame) => frames.TryGetValue(name, out frame);
+
+    /// <summary>The sprite of a name; for a name without one, the plain plate (and one warning per name).</summary>
+    public SpriteFrame Get(string name)
+    {
+        if (frames.TryGetValue(name, out var frame)) return frame;
+        if (warned.Add(name)) Log.Warning("No interface sprite is named '" + name + "'; it is drawn as a plain plate.");
+        return fallback;
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        loaded = false;
+        Raylib.UnloadTexture(Texture);
+    }
+
+    // Gives every clear pixel the colour of the nearest painted one (its alpha stays 0), so that
+    // filtering and mipmaps blend an edge with its own colour instead of the clear white around it.
+    private static unsafe void BleedColours(RImage image)
+    {
+        int w = image.Width, h = image.Height;
+        var px = (Color*)image.Data;
+        var done = new bool[w * h];
+        var queue = new int[w * h];
+        int head = 0, tail = 0;
+        for (int i = 0; i < w * h; i++)
+        {
+            if (px[i].A > 0)
+            {
+                done[i] = true;
+                queue[tail++] = i;
+            }
+        }
+
+        while (head < tail)
+        {
+            int i = queue[head++];
+            int cx = i % w, cy = i / w;
+            var c = px[i];
+            for (int n = 0; n < 4; n++)
+            {
+                int nx = cx + (n == 0 ? 1 : n == 1 ? -1 : 0), ny = cy + (n == 2 ? 1 : n == 3 ? -1 : 0);
+                if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                int j = ny * w + nx;
+                if (done[j]) continue;
+                done[j] = true;
+                px[j] = new Color(c.R, c.G, c.B, (byte)0);
+                queue[tail++] = j;
+            }
+        }
+    }
+}
