@@ -192,19 +192,40 @@ public sealed class SpeedPointers : Component
         image.Enabled = true;
         SetRingSize(RingStartSize);
         image.Sprite = Data.GetInnerSprite();
-        if (GameObject.ActiveInHierarchy) changeCircleSizeRoutine = StartRoutine(ChangeCircleSize());
+        if (!GameObject.ActiveInHierarchy) return;
+        ringGrowth ??= new RingGrowth(this);
+        ringGrowth.Begin();
+        changeCircleSizeRoutine = StartRoutine(ringGrowth);
     }
 
-    private IEnumerator<Wait> ChangeCircleSize()
+    private RingGrowth? ringGrowth;
+
+    /// <summary>The ring growing over 0.3 s, as a reusable routine (only one runs at a time).</summary>
+    private sealed class RingGrowth(SpeedPointers owner) : IEnumerator<Wait>
     {
-        float t = 0f;
-        while (t < RingGrowDuration)
+        private float t;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin() => t = 0f;
+
+        public bool MoveNext()
         {
-            SetRingSize(RingStartSize + (RingEndSize - RingStartSize) * t / RingGrowDuration);
-            t += Time.DeltaTime;
-            yield return Wait.NextFrame;
+            if (t < RingGrowDuration)
+            {
+                owner.SetRingSize(RingStartSize + (RingEndSize - RingStartSize) * t / RingGrowDuration);
+                t += Time.DeltaTime;
+                return true;
+            }
+            if (owner.growingCircle.image.IsAlive()) owner.growingCircle.image.Enabled = false;
+            return false;
         }
-        if (growingCircle.image.IsAlive()) growingCircle.image.Enabled = false;
+
+        public void Reset() => t = 0f;
+
+        public void Dispose() { }
     }
 
     private void SetRingSize(float size)

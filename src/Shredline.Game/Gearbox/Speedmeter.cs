@@ -198,28 +198,76 @@ public sealed class Speedmeter : Singleton<Speedmeter>
         if (current == GearState.Gear0 || !speedPointers.IsAlive()) return;
         Component host = DeferredActionManager.Instance is { } runner && runner.GameObject.ActiveInHierarchy ? runner : this;
         if (!host.GameObject.ActiveInHierarchy) return;
-        host.StartRoutine(GlideNeedle(current));
+        var glide = glides.Count > 0 ? glides.Pop() : new NeedleGlide(this);
+        glide.Begin(current);
+        host.StartRoutine(glide);
     }
 
-    private IEnumerator<Wait> GlideNeedle(GearState gear)
+    // Glides are kept and reused, so a shift makes no garbage; two may run at once (shifts 0.1 s apart).
+    private readonly Stack<NeedleGlide> glides = new(2);
+
+    /// <summary>The needle's glide onto a new gear's scale, as a reusable routine.</summary>
+    private sealed class NeedleGlide(Speedmeter meter) : IEnumerator<Wait>
     {
-        var pointers = speedPointers;
-        if (!pointers.IsAlive()) yield break;
-        float start = speedClamp;
-        pointers.IsLerping = false;
-        float duration = gear == GearState.Gear1 ? SpeedPointers.FirstGearGlideDuration : SpeedPointers.GearGlideDuration;
-        float t = 0f;
-        while (t < duration)
+        private SpeedPointers? pointers;
+        private float start, duration, t;
+        private int phase;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(GearState gear)
         {
-            if (!this.IsAlive() || !pointers.IsAlive()) yield break;
-            float shown = start + (speedClamp - start) * t / duration;
-            pointers.UpdateMainGauge(shown);
-            pointers.UpdateInnerCircle(shown, Data);
-            t += Time.DeltaTime;
-            yield return Wait.NextFrame;
+            pointers = meter.speedPointers;
+            start = meter.speedClamp;
+            duration = gear == GearState.Gear1 ? SpeedPointers.FirstGearGlideDuration : SpeedPointers.GearGlideDuration;
+            t = 0f;
+            phase = 0;
         }
-        yield return Wait.NextFrame;
-        if (pointers.IsAlive()) pointers.IsLerping = true;
+
+        public bool MoveNext()
+        {
+            var p = pointers;
+            if (!meter.IsAlive() || !p.IsAlive()) return false;
+            switch (phase)
+            {
+                case 0:
+                    p.IsLerping = false;
+                    phase = 1;
+                    goto case 1;
+                case 1:
+                    if (t < duration)
+                    {
+                        float shown = start + (meter.speedClamp - start) * t / duration;
+                        p.UpdateMainGauge(shown);
+                        p.UpdateInnerCircle(shown, meter.Data);
+                        t += Time.DeltaTime;
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    phase = 2;
+                    Current = Wait.NextFrame;
+                    return true;
+                case 2:
+                    p.IsLerping = true;
+                    phase = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => phase = 0;
+
+        /// <summary>Called when the routine ends or is stopped: back to the meter's spares.</summary>
+        public void Dispose()
+        {
+            if (phase == -1) return;
+            phase = -1;
+            pointers = null;
+            meter.glides.Push(this);
+        }
     }
 
     /// <summary>Draws a new CPU shift delay on every gear change.</summary>
