@@ -11,6 +11,8 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 worldMatrix;
+    private bool worldDirty = true;
 
     public Transform? Parent => parent;
 
@@ -31,25 +33,36 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set { localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set { localScale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => MathX.ToEuler(localRotation);
-        set => localRotation = MathX.Euler(value);
+        set { localRotation = MathX.Euler(value); MarkDirty(); }
+    }
+
+    /// <summary>
+    /// The cached world matrix is out of date for this transform and everything below it. A dirty
+    /// transform's children are always dirty too, so marking stops at the first one already marked.
+    /// </summary>
+    private void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     public Vector3 EulerAngles
@@ -60,16 +73,20 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
-        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
+        set { localPosition = parent is null ? value : parent.InverseTransformPoint(value); MarkDirty(); }
     }
 
     public Quaternion Rotation
     {
         get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
-        set => localRotation = parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+        set
+        {
+            localRotation = parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            MarkDirty();
+        }
     }
 
     /// <summary>Scale of the object in the world, ignoring rotation between levels.</summary>
@@ -82,15 +99,23 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    /// <summary>Local to world, cached until this transform or one above it changes.</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                worldMatrix = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+                worldDirty = false;
+            }
+            return worldMatrix;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
-    public Vector3 TransformPoint(Vector3 local)
-    {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return parent is null ? p : parent.TransformPoint(p);
-    }
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
@@ -116,7 +141,11 @@ public class Transform : Component
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
-    public void Rotate(Vector3 eulerDegrees) => localRotation = Quaternion.Normalize(localRotation * MathX.Euler(eulerDegrees));
+    public void Rotate(Vector3 eulerDegrees)
+    {
+        localRotation = Quaternion.Normalize(localRotation * MathX.Euler(eulerDegrees));
+        MarkDirty();
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -148,6 +177,8 @@ public class Transform : Component
             var ps = p?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
+        worldDirty = false;
+        MarkDirty();
         World.Current?.RefreshActive(go);
     }
 
@@ -178,6 +209,8 @@ public class Transform : Component
     {
         parent = p;
         p.children.Add(this);
+        worldDirty = false;
+        MarkDirty();
     }
 
     internal void DetachForDestroy()
@@ -185,6 +218,8 @@ public class Transform : Component
         if (parent is not null) parent.children.Remove(this);
         else GameObject.scene.RemoveRoot(GameObject);
         parent = null;
+        worldDirty = false;
+        MarkDirty();
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
