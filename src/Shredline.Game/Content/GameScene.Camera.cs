@@ -10,7 +10,7 @@ public static partial class GameScene
     public static readonly Vector3 RaceCameraOffset = new(-0.5f, 19f, -19f);
 
     /// <summary>The camera looks at a point this far ahead of the player's car, so the road ahead fills the screen.</summary>
-    public const float RaceCameraLookAhead = 16f;
+    public const float RaceCameraLookAhead = 4f;
 
     /// <summary>Smoothing per second of the race camera; it trails further back the faster the cars go.</summary>
     public const float RaceCameraLerpStrength = 8f;

@@ -79,7 +79,7 @@ public sealed class GameWindow
         if (options.Autoplay is not null) autoplay = new AutoplayDriver(host, style);
 
         using var world = new SceneWorldRenderer();
-        object? ui = null;
+        using var ui = new SceneUiRenderer(fonts);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
         double simulated = 0;
@@ -221,12 +221,13 @@ public sealed class GameWindow
         }
     }
 
-    private void Draw(SceneWorldRenderer world, object? ui, bool last)
+    private void Draw(SceneWorldRenderer world, SceneUiRenderer ui, bool last)
     {
         var box = window.Letterbox;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(world.ClearColor);
         world.Draw(box, (float)host.Clock.GameTime);
+        ui.Draw(box);
         DrawBars(box);
         if (quitAsked) DrawQuitQuestion(box);
         if (last && options.Screenshot is { } file) Screenshot.Save(file);
