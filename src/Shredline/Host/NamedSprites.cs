@@ -112,12 +112,20 @@ public sealed class NamedSprites : IDisposable
         for (int k = 0; k < order.Count; k++)
         {
             var (spec, isOverlay) = order[k];
-            var canvas = isOverlay ? overlays[spec]! : bases[spec];
-            canvas.CopyTo(ref image, at[k].X, at[k].Y);
             var rect = new Rectangle(at[k].X, at[k].Y, specs[spec].Width, specs[spec].Height);
             if (isOverlay) overlaySources[spec] = rect;
             else sources[spec] = rect;
         }
+
+        // The sprites' rectangles do not overlap, so they can be written side by side.
+        var target = image;
+        Parallel.For(0, order.Count, k =>
+        {
+            var (spec, isOverlay) = order[k];
+            var canvas = isOverlay ? overlays[spec]! : bases[spec];
+            var into = target;
+            canvas.CopyTo(ref into, at[k].X, at[k].Y);
+        });
 
         BleedColours(image);
         Texture = Raylib.LoadTextureFromImage(image);
@@ -161,39 +169,49 @@ public sealed class NamedSprites : IDisposable
         Raylib.UnloadTexture(Texture);
     }
 
-    // Gives every clear pixel the colour of the nearest painted one (its alpha stays 0), so that
-    // filtering and mipmaps blend an edge with its own colour instead of the clear white around it.
+    // Gives the clear pixels near a sprite the colour of the nearest painted one (their alpha stays 0),
+    // so that filtering and mipmaps blend an edge with its own colour instead of the clear white around it.
     private static unsafe void BleedColours(RImage image)
     {
         int w = image.Width, h = image.Height;
         var px = (Color*)image.Data;
         var done = new bool[w * h];
-        var queue = new int[w * h];
-        int head = 0, tail = 0;
-        for (int i = 0; i < w * h; i++)
+        var current = new List<int>(1 << 16);
+        var next = new List<int>(1 << 16);
+        for (int y = 0; y < h; y++)
         {
-            if (px[i].A > 0)
+            int row = y * w;
+            for (int x = 0; x < w; x++)
             {
+                int i = row + x;
+                if (px[i].A == 0) continue;
                 done[i] = true;
-                queue[tail++] = i;
+                // Only the painted pixels on an edge can pass their colour on.
+                if ((x > 0 && px[i - 1].A == 0) || (x + 1 < w && px[i + 1].A == 0) || (y > 0 && px[i - w].A == 0) || (y + 1 < h && px[i + w].A == 0))
+                    current.Add(i);
             }
         }
 
-        while (head < tail)
+        for (int step = 0; step < Padding * 2 && current.Count > 0; step++)
         {
-            int i = queue[head++];
-            int cx = i % w, cy = i / w;
-            var c = px[i];
-            for (int n = 0; n < 4; n++)
+            next.Clear();
+            foreach (int i in current)
             {
-                int nx = cx + (n == 0 ? 1 : n == 1 ? -1 : 0), ny = cy + (n == 2 ? 1 : n == 3 ? -1 : 0);
-                if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                int j = ny * w + nx;
-                if (done[j]) continue;
-                done[j] = true;
-                px[j] = new Color(c.R, c.G, c.B, (byte)0);
-                queue[tail++] = j;
+                int cx = i % w, cy = i / w;
+                var c = px[i];
+                for (int n = 0; n < 4; n++)
+                {
+                    int nx = cx + (n == 0 ? 1 : n == 1 ? -1 : 0), ny = cy + (n == 2 ? 1 : n == 3 ? -1 : 0);
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                    int j = ny * w + nx;
+                    if (done[j]) continue;
+                    done[j] = true;
+                    px[j] = new Color(c.R, c.G, c.B, (byte)0);
+                    next.Add(j);
+                }
             }
+
+            (current, next) = (next, current);
         }
     }
 }

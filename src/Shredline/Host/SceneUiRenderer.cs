@@ -73,12 +73,17 @@ public sealed unsafe class SceneUiRenderer : IDisposable
 
     private enum Mode { Default, Ring, Face }
 
-    public SceneUiRenderer(FontSet fonts)
+    /// <summary>
+    /// Paints the sprites and prepares the text (a window must be open). Text is drawn from distance
+    /// fields made from the system's interface font when it and the shader are available (unless
+    /// <paramref name="distanceFieldText"/> is off), else from the bitmap fonts of the set.
+    /// </summary>
+    public SceneUiRenderer(FontSet fonts, bool distanceFieldText = true)
     {
         ArgumentNullException.ThrowIfNull(fonts);
         this.fonts = fonts;
         outlineInk = ToBytes(UiTheme.Outline);
-        sdf = fonts.IsFallback ? null : UiSdfFont.TryLoad(outlineInk);
+        sdf = fonts.IsFallback || !distanceFieldText ? null : UiSdfFont.TryLoad(outlineInk);
         metrics = sdf is not null ? new SdfMetrics(sdf) : new FontMetrics(fonts);
         sprites = new NamedSprites();
         atlasWidth = sprites.Texture.Width;
@@ -383,13 +388,16 @@ public sealed unsafe class SceneUiRenderer : IDisposable
                 if (pass == Pass.Shadow)
                 {
                     offset = new Vector2(r * 0.35f, r + px * 0.045f);
-                    tint = new RColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(fill.A, 0f, 1f) * 0.4f * 255f));
+                    float fa = Math.Clamp(fill.A, 0f, 1f);
+                    tint = new RColor((byte)0, (byte)0, (byte)0, (byte)(fa * fa * fa * 0.4f * 255f));
                 }
                 else
                 {
                     offset = direction * r;
-                    // Eight copies overlap: each is faint enough that together they reach the outline's strength.
-                    float a = 1f - MathF.Pow(1f - 0.88f * Math.Clamp(fill.A, 0f, 1f), 1f / 3f);
+                    // Eight copies overlap: each is faint enough that together they reach the outline's strength,
+                    // and they fade faster than the face so that fading text does not turn dark.
+                    float fa = Math.Clamp(fill.A, 0f, 1f);
+                    float a = 1f - MathF.Pow(1f - 0.88f * fa * fa * fa, 1f / 3f);
                     tint = new RColor(outlineInk.R, outlineInk.G, outlineInk.B, (byte)(a * 255f));
                 }
             }
@@ -457,7 +465,9 @@ public sealed unsafe class SceneUiRenderer : IDisposable
         string text = label.Text;
         if (!entry.Valid || !ReferenceEquals(entry.Text, text) || entry.Rich != label.RichTextEnabled || entry.Style != style || entry.Box != box)
         {
-            UiTextLayout.Layout(label.Runs, style, box, metrics, entry.Layout);
+            // Numbers and sprite tags are laid out from the string itself: only other tags need the label's parse.
+            if (!UiTextLayout.TryLayoutSimple(text, label.RichTextEnabled, style, box, metrics, entry.Layout))
+                UiTextLayout.Layout(label.Runs, style, box, metrics, entry.Layout);
             entry.Text = text;
             entry.Rich = label.RichTextEnabled;
             entry.Style = style;

@@ -64,8 +64,8 @@ public static class UiSpriteArt
             new(SpriteNames.ButtonRound, 192, 192, RoundButton, RoundButtonOverlay),
             new(SpriteNames.IconSkip, 128, 128, IconSkip),
             new(SpriteNames.IconSettings, 128, 128, IconSettings),
-            new(SpriteNames.SliderTrack, 128, 64, SliderTrack, SliderTrackOverlay, 32, PillBorder),
-            new(SpriteNames.SliderFill, 128, 64, SliderFill, SliderFillOverlay, 32, PillBorder),
+            new(SpriteNames.SliderTrack, 132, 68, SliderTrack, SliderTrackOverlay, 32, PillBorder),
+            new(SpriteNames.SliderFill, 132, 68, SliderFill, SliderFillOverlay, 32, PillBorder),
             new(SpriteNames.SliderHandle, 128, 128, SliderHandle),
             new(FallbackName, 64, 64, c => Fill(c, RoundedBox(Mid(c), new Vector2(30f), 18f), White(1f)), null, 24, 16f),
         };

@@ -83,23 +83,39 @@ public static class UiTextLayout
 
     private const int AutoSizeSteps = 12;
 
-    public static void Layout(IReadOnlyList<RichTextRun> runs, in TextStyle style, Vector2 box, IGlyphMetrics metrics, TextLayout into)
+    /// <summary>Lays out parsed runs.</summary>
+    public static void Layout(IReadOnlyList<RichTextRun> runs, in TextStyle style, Vector2 box, IGlyphMetrics metrics, TextLayout into) =>
+        Layout(runs, null, true, style, box, metrics, into);
+
+    /// <summary>
+    /// Lays out text straight from its string when it holds nothing but characters, line breaks and
+    /// "&lt;sprite=N&gt;" tags (with rich text off: anything), so that a label whose number changes every
+    /// frame needs no parsing; false (and nothing laid out) for any other tag.
+    /// </summary>
+    public static bool TryLayoutSimple(string text, bool richText, in TextStyle style, Vector2 box, IGlyphMetrics metrics, TextLayout into)
+    {
+        if (richText && !IsSimple(text)) return false;
+        Layout(null, text, richText, style, box, metrics, into);
+        return true;
+    }
+
+    private static void Layout(IReadOnlyList<RichTextRun>? runs, string? simple, bool richText, in TextStyle style, Vector2 box, IGlyphMetrics metrics, TextLayout into)
     {
         float size = style.FontSize > 0f ? style.FontSize : 1f;
         if (style.AutoSize)
         {
             float lo = MathF.Max(1f, MathF.Min(style.FontSizeMin, style.FontSizeMax));
             float hi = MathF.Max(lo, style.FontSizeMax);
-            LayoutAt(runs, style, box, metrics, into, hi);
+            LayoutAt(runs, simple, richText, style, box, metrics, into, hi);
             if (!Fits(into, box))
             {
-                LayoutAt(runs, style, box, metrics, into, lo);
+                LayoutAt(runs, simple, richText, style, box, metrics, into, lo);
                 if (Fits(into, box))
                 {
                     for (int i = 0; i < AutoSizeSteps; i++)
                     {
                         float mid = (lo + hi) * 0.5f;
-                        LayoutAt(runs, style, box, metrics, into, mid);
+                        LayoutAt(runs, simple, richText, style, box, metrics, into, mid);
                         if (Fits(into, box)) lo = mid;
                         else hi = mid;
                     }
@@ -113,13 +129,14 @@ public static class UiTextLayout
             }
         }
 
-        LayoutAt(runs, style, box, metrics, into, size);
+        LayoutAt(runs, simple, richText, style, box, metrics, into, size);
     }
 
     private static bool Fits(TextLayout layout, Vector2 box) =>
         layout.Size.X <= box.X + 0.01f && layout.Size.Y <= box.Y + 0.01f;
 
-    private static void LayoutAt(IReadOnlyList<RichTextRun> runs, in TextStyle style, Vector2 box, IGlyphMetrics metrics, TextLayout into, float size)
+    private static void LayoutAt(IReadOnlyList<RichTextRun>? runs, string? simple, bool richText, in TextStyle style, Vector2 box, IGlyphMetrics metrics,
+        TextLayout into, float size)
     {
         var glyphs = into.Glyphs;
         var lines = into.Lines;
@@ -128,65 +145,146 @@ public static class UiTextLayout
         into.FontSize = size;
         float k = style.FontSize > 0f ? size / style.FontSize : 1f;
 
-        // Items with their advances.
-        for (int r = 0; r < runs.Count; r++)
+        if (simple is not null)
         {
-            var run = runs[r];
-            switch (run.Kind)
+            AddSimple(simple, richText, style.Bold, size, metrics, glyphs);
+        }
+        else if (runs is not null)
+        {
+            for (int r = 0; r < runs.Count; r++)
             {
-                case RichTextRunKind.LineBreak:
-                    glyphs.Add(new LaidGlyph { Kind = LaidKind.Break, Size = size });
-                    break;
-                case RichTextRunKind.Sprite:
-                    glyphs.Add(new LaidGlyph
-                    {
-                        Kind = LaidKind.Sprite,
-                        Codepoint = -1,
-                        SpriteIndex = run.SpriteIndex,
-                        SpriteName = run.SpriteName,
-                        Size = size,
-                        Advance = size * (SpriteScale + 2f * SpriteGap),
-                    });
-                    break;
-                default:
+                var run = runs[r];
+                switch (run.Kind)
                 {
-                    bool bold = style.Bold || run.Bold;
-                    float s = run.Size is { } rs ? rs * k : size;
-                    string text = run.Text;
-                    for (int i = 0; i < text.Length; i++)
-                    {
-                        int cp = text[i];
-                        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                        {
-                            cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                            i++;
-                        }
-
-                        if (cp == '\n')
-                        {
-                            glyphs.Add(new LaidGlyph { Kind = LaidKind.Break, Size = s });
-                            continue;
-                        }
-
-                        bool space = cp == ' ' || cp == '\t' || cp == 0xA0;
-                        glyphs.Add(new LaidGlyph
-                        {
-                            Kind = space ? LaidKind.Space : LaidKind.Glyph,
-                            Codepoint = cp == '\t' ? ' ' : cp,
-                            Size = s,
-                            Bold = bold,
-                            Color = run.Color,
-                            Advance = metrics.Advance(cp == '\t' ? ' ' : cp, bold, s),
-                        });
-                    }
-
-                    break;
+                    case RichTextRunKind.LineBreak:
+                        glyphs.Add(Break(size));
+                        break;
+                    case RichTextRunKind.Sprite:
+                        glyphs.Add(Sprite(run.SpriteIndex, run.SpriteName, size));
+                        break;
+                    default:
+                        AddText(run.Text, 0, run.Text.Length, style.Bold || run.Bold, run.Size is { } rs ? rs * k : size, run.Color, metrics, glyphs);
+                        break;
                 }
             }
         }
 
         BreakLines(into, style.Wrap && box.X > 0f ? box.X : float.PositiveInfinity, size);
         Place(into, style.Alignment, box);
+    }
+
+    private static LaidGlyph Break(float size) => new() { Kind = LaidKind.Break, Size = size };
+
+    private static LaidGlyph Sprite(int index, string? name, float size) => new()
+    {
+        Kind = LaidKind.Sprite,
+        Codepoint = -1,
+        SpriteIndex = index,
+        SpriteName = name,
+        Size = size,
+        Advance = size * (SpriteScale + 2f * SpriteGap),
+    };
+
+    private static void AddText(string text, int from, int to, bool bold, float size, Color? color, IGlyphMetrics metrics, List<LaidGlyph> glyphs)
+    {
+        for (int i = from; i < to; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < to && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+
+            if (cp == '\n')
+            {
+                glyphs.Add(Break(size));
+                continue;
+            }
+
+            if (cp == '\t') cp = ' ';
+            bool space = cp == ' ' || cp == 0xA0;
+            glyphs.Add(new LaidGlyph
+            {
+                Kind = space ? LaidKind.Space : LaidKind.Glyph,
+                Codepoint = cp,
+                Size = size,
+                Bold = bold,
+                Color = color,
+                Advance = metrics.Advance(cp, bold, size),
+            });
+        }
+    }
+
+    // Characters, the three kinds of line break the labels know, and (with rich text) sprite tags.
+    private static void AddSimple(string text, bool richText, bool bold, float size, IGlyphMetrics metrics, List<LaidGlyph> glyphs)
+    {
+        int i = 0, start = 0;
+        while (i < text.Length)
+        {
+            char ch = text[i];
+            int skip = 0;
+            if (ch == '\r') skip = i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
+            else if (ch == '\\' && i + 1 < text.Length && text[i + 1] == 'n') skip = 2;
+            else if (ch == '<' && richText && TrySpriteTag(text, i, out int index, out int length))
+            {
+                AddText(text, start, i, bold, size, null, metrics, glyphs);
+                glyphs.Add(Sprite(index, null, size));
+                i += length;
+                start = i;
+                continue;
+            }
+
+            if (skip > 0)
+            {
+                AddText(text, start, i, bold, size, null, metrics, glyphs);
+                glyphs.Add(Break(size));
+                i += skip;
+                start = i;
+                continue;
+            }
+
+            i++;
+        }
+
+        AddText(text, start, text.Length, bold, size, null, metrics, glyphs);
+    }
+
+    // Text whose every '<' opens a sprite tag written as the parser reads it.
+    private static bool IsSimple(string text)
+    {
+        int i = text.IndexOf('<');
+        while (i >= 0)
+        {
+            if (!TrySpriteTag(text, i, out _, out int length)) return false;
+            i = text.IndexOf('<', i + length);
+        }
+
+        return true;
+    }
+
+    // "<sprite=N>" at i, case-insensitive, N decimal digits.
+    private static bool TrySpriteTag(string text, int i, out int index, out int length)
+    {
+        index = 0;
+        length = 0;
+        const string Open = "<sprite=";
+        if (string.CompareOrdinal(text, i, Open, 0, Open.Length) != 0
+            && string.Compare(text, i, Open, 0, Open.Length, StringComparison.OrdinalIgnoreCase) != 0) return false;
+        int j = i + Open.Length, digits = 0;
+        long value = 0;
+        while (j < text.Length && text[j] >= '0' && text[j] <= '9')
+        {
+            value = value * 10 + (text[j] - '0');
+            if (value > int.MaxValue) return false;
+            j++;
+            digits++;
+        }
+
+        if (digits == 0 || j >= text.Length || text[j] != '>') return false;
+        index = (int)value;
+        length = j + 1 - i;
+        return true;
     }
 
     // Cuts the items into lines: at breaks, and (when wrapping) at the last space before the width
