@@ -12,7 +12,7 @@ public static partial class GameScene
         panelGo.AddComponent<GraphicRaycaster>();
 
         var card = UiFactory.Ui("Card", panelGo.Transform);
-        UiFactory.Place(card, UiFactory.Center, UiFactory.Center, Vector2.Zero, new Vector2(860f, 820f));
+        UiFactory.Place(card, UiFactory.Center, UiFactory.Center, Vector2.Zero, new Vector2(860f, 860f));
         var bg = card.AddComponent<Image>();
         bg.Sprite = SpriteNames.PanelCard;
         bg.Color = UiTheme.PanelDark;
@@ -20,10 +20,11 @@ public static partial class GameScene
         var title = UiFactory.AddLabel("Title", card.Transform, "", new Vector2(0f, 270f), new Vector2(800f, 140f), UiTheme.TextTitle, UiTheme.Accent, bold: true);
         UiFactory.AddLabel("DistanceCaption", card.Transform, "DISTANCE", new Vector2(0f, 130f), new Vector2(800f, 60f), UiTheme.TextSmall, UiTheme.TextMuted, bold: true);
         var distance = UiFactory.AddLabel("Distance", card.Transform, "", new Vector2(0f, 40f), new Vector2(800f, 120f), UiTheme.TextTitle, UiTheme.Text, bold: true);
-        var best = UiFactory.AddLabel("Best", card.Transform, "", new Vector2(0f, -70f), new Vector2(800f, 70f), UiTheme.TextBody, UiTheme.TextMuted);
+        var best = UiFactory.AddLabel("Best", card.Transform, "", new Vector2(0f, -60f), new Vector2(800f, 70f), UiTheme.TextBody, UiTheme.TextMuted);
+        var reward = UiFactory.AddLabel("Reward", card.Transform, "", new Vector2(0f, -150f), new Vector2(800f, 90f), UiTheme.TextLarge, UiTheme.Accent, bold: true);
 
         var buttonGo = UiFactory.Ui("ContinueButton", card.Transform);
-        UiFactory.Place(buttonGo, UiFactory.Center, UiFactory.Center, new Vector2(0f, -260f), new Vector2(560f, 160f));
+        UiFactory.Place(buttonGo, UiFactory.Center, UiFactory.Center, new Vector2(0f, -290f), new Vector2(560f, 150f));
         var buttonImage = buttonGo.AddComponent<Image>();
         buttonImage.Sprite = SpriteNames.PanelPill;
         buttonImage.Color = UiTheme.Accent;
@@ -37,6 +38,7 @@ public static partial class GameScene
         panel.titleLabel = title;
         panel.distanceLabel = distance;
         panel.bestLabel = best;
+        panel.rewardLabel = reward;
         panel.continueButton = button;
         ctx.MainUI.finishLevelPanelController = panel;
     }

@@ -209,10 +209,11 @@ public static class RaceRunner
         }
     }
 
-    /// <summary>Every exit of the results reloads the game scene; here, on the same map.</summary>
+    /// <summary>Every exit of the results reloads the game scene; here the player takes the coins and plays the same map again.</summary>
     private static void Reload(GameHost host, AutoplayDriver driver)
     {
-        if (Levels.Instance is { } levels) levels.ReloadLevel();
+        if (FinishLevelPanelController.Instance is { IsShown: true } results) results.Continue();
+        else if (Levels.Instance is { } levels) levels.ReloadLevel();
         else GameController.ReloadGameScene();
         Step(host, driver);
     }

@@ -18,6 +18,7 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
     public Label? titleLabel;
     public Label? distanceLabel;
     public Label? bestLabel;
+    public Label? rewardLabel;
     public Button? continueButton;
 
     /// <summary>Raised once the race's scores are settled (was it a win).</summary>
@@ -26,6 +27,25 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
     public bool IsShown { get; private set; }
 
     public bool WasWin { get; private set; }
+
+    /// <summary>Coins this race pays when the player plays on.</summary>
+    public int Reward { get; private set; }
+
+    private bool rewardPaid;
+
+    /// <summary>
+    /// The race's coins: the price of one more upgrade at the player's average level after a win, a
+    /// tenth of it after a loss, plus the coins of the bonus-coins upgrade.
+    /// </summary>
+    public static int CalculateReward(bool wasWin)
+    {
+        var upgrades = VehicleUpgradeSystem.Instance;
+        int average = upgrades?.CalculateAverageLevel() ?? 1;
+        long price = CoinsManager.CountBonusUpgradeCost(average + 1);
+        long baseMoney = wasWin ? price : (long)(price * 0.1);
+        long total = baseMoney + (upgrades?.CoinsFromUpgrades ?? 0);
+        return (int)Math.Clamp(total, 0, int.MaxValue);
+    }
 
     protected override void Awake()
     {
@@ -62,6 +82,9 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
         }
         if (distanceLabel is not null) distanceLabel.Text = distance.ToString("N0", c) + " m";
         if (bestLabel is not null) bestLabel.Text = record ? "NEW RECORD!" : "BEST " + best.ToString("N0", c) + " m";
+        Reward = CalculateReward(wasWin);
+        rewardPaid = false;
+        if (rewardLabel is not null) rewardLabel.Text = "<sprite=0> " + Reward.ToString("N0", c);
 
         IsShown = true;
         ScoresShown.Invoke(wasWin);
@@ -86,11 +109,16 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
         content.AnchoredPosition = new Vector2(hiddenX, content.AnchoredPosition.Y);
     }
 
-    /// <summary>Plays on: the same map again, from the start screen.</summary>
+    /// <summary>Takes the coins and plays on: the same map again, from the start screen.</summary>
     public void Continue()
     {
         if (!IsShown) return;
         IsShown = false;
+        if (!rewardPaid)
+        {
+            rewardPaid = true;
+            CoinsManager.Instance?.AddCoins(Reward);
+        }
         Levels.Instance?.ReloadLevel();
     }
 }
