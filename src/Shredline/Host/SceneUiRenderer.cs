@@ -18,8 +18,9 @@ namespace Shredline.Host;
 /// 1920 units, y up) letterboxed into the window. Images are textured quads of the named sprites:
 /// nine-sliced plates, horizontal, vertical and radial fills cut in the element's own space, and the
 /// colour times the canvas groups' alpha. Labels are rich text laid out in their rectangle (cached
-/// until the text or the rectangle changes), with inline sprites, and a dark outline and drop shadow
-/// under light text so that it reads over the world. Only reads the scene.
+/// until the text or the rectangle changes), with inline sprites from the label's sprite set, and a
+/// dark outline and drop shadow under light text so that it reads over the world (drawn from distance
+/// fields, so that any size stays sharp and fading text fades as one). Only reads the scene.
 /// <para>
 /// Call <see cref="Draw"/> between BeginDrawing and EndDrawing, after the world. Nothing is allocated
 /// per frame once every label has been seen.
@@ -30,7 +31,7 @@ public sealed unsafe class SceneUiRenderer : IDisposable
     /// <summary>Labels not drawn for this many frames lose their cached layout.</summary>
     public const int ForgetAfterFrames = 120;
 
-    /// <summary>Outline thickness as a fraction of the text's pixel size, and its limits in pixels.</summary>
+    /// <summary>Outline thickness of bitmap text as a fraction of its pixel size, and its limits in pixels.</summary>
     public const float OutlineFraction = 0.055f, OutlineMin = 1f, OutlineMax = 7f;
 
     /// <summary>Text darker than this (relative luminance) sits on light plates and gets no outline.</summary>
@@ -52,8 +53,8 @@ public sealed unsafe class SceneUiRenderer : IDisposable
     private readonly HashSet<(string?, int)> missingIndices = new();
     private readonly RColor outlineInk;
     private Matrix3x2 toWindow;
-    private float atlasWidth, atlasHeight;
-    private uint whiteTexture;
+    private readonly float atlasWidth, atlasHeight;
+    private readonly uint whiteTexture;
     private int frame;
     private bool disposed;
     private Mode mode;
@@ -162,51 +163,51 @@ public sealed unsafe class SceneUiRenderer : IDisposable
             return;
         }
 
-        var frame = sprites.Get(image.Sprite);
+        var sprite = sprites.Get(image.Sprite);
         var lit = new RColor((byte)255, (byte)255, (byte)255, tint.A);
         bool filled = image.Type == ImageType.Filled;
         if (filled && image.FillAmount <= 0f) return;
-        if (image.PreserveAspect && !(frame.IsSliced && !filled)) rect = UiGeometry.FitAspect(rect, frame.Aspect);
+        if (image.PreserveAspect && !(sprite.IsSliced && !filled)) rect = UiGeometry.FitAspect(rect, sprite.Aspect);
 
         if (filled && image.FillAmount < 1f)
         {
             if (image.FillMethod == FillMethod.Radial360)
             {
-                Fan(rect, frame.Source, image, m, tint);
-                if (frame.HasOverlay) Fan(rect, frame.Overlay, image, m, lit);
+                Fan(rect, sprite.Source, image, m, tint);
+                if (sprite.HasOverlay) Fan(rect, sprite.Overlay, image, m, lit);
             }
             else
             {
                 var cut = UiGeometry.LinearFill(rect, image.FillMethod, image.FillOrigin, image.FillAmount, out var fraction);
-                Quad(sprites.Texture.Id, atlasWidth, atlasHeight, cut, frame.Source, fraction, m, tint);
-                if (frame.HasOverlay) Quad(sprites.Texture.Id, atlasWidth, atlasHeight, cut, frame.Overlay, fraction, m, lit);
+                Quad(sprites.Texture.Id, atlasWidth, atlasHeight, cut, sprite.Source, fraction, m, tint);
+                if (sprite.HasOverlay) Quad(sprites.Texture.Id, atlasWidth, atlasHeight, cut, sprite.Overlay, fraction, m, lit);
             }
 
             return;
         }
 
-        if (frame.IsSliced && !filled)
+        if (sprite.IsSliced && !filled)
         {
-            Sliced(rect, frame, frame.Source, m, tint);
-            if (frame.HasOverlay) Sliced(rect, frame, frame.Overlay, m, lit);
+            Sliced(rect, sprite, sprite.Source, m, tint);
+            if (sprite.HasOverlay) Sliced(rect, sprite, sprite.Overlay, m, lit);
         }
         else
         {
-            Quad(sprites.Texture.Id, atlasWidth, atlasHeight, rect, frame.Source, Full, m, tint);
-            if (frame.HasOverlay) Quad(sprites.Texture.Id, atlasWidth, atlasHeight, rect, frame.Overlay, Full, m, lit);
+            Quad(sprites.Texture.Id, atlasWidth, atlasHeight, rect, sprite.Source, Full, m, tint);
+            if (sprite.HasOverlay) Quad(sprites.Texture.Id, atlasWidth, atlasHeight, rect, sprite.Overlay, Full, m, lit);
         }
     }
 
     private static readonly Vector4 Full = new(0f, 0f, 1f, 1f);
 
-    private void Sliced(Rect rect, in SpriteFrame frame, Rectangle source, in Matrix3x2 m, RColor tint)
+    private void Sliced(Rect rect, in SpriteFrame sprite, Rectangle source, in Matrix3x2 m, RColor tint)
     {
         Span<float> xs = stackalloc float[4];
         Span<float> ys = stackalloc float[4];
-        UiGeometry.NineSlice(rect, new Vector4(frame.BorderUnits), xs, ys);
+        UiGeometry.NineSlice(rect, new Vector4(sprite.BorderUnits), xs, ys);
         Span<float> fx = stackalloc float[4];
         Span<float> fy = stackalloc float[4];
-        float bx = frame.BorderPixels / source.Width, by = frame.BorderPixels / source.Height;
+        float bx = sprite.BorderPixels / source.Width, by = sprite.BorderPixels / source.Height;
         fx[0] = 0f; fx[1] = bx; fx[2] = 1f - bx; fx[3] = 1f;
         fy[0] = 0f; fy[1] = by; fy[2] = 1f - by; fy[3] = 1f;
         for (int j = 0; j < 3; j++)
@@ -440,14 +441,14 @@ public sealed unsafe class SceneUiRenderer : IDisposable
             return;
         }
 
-        var frame = sprites.Get(name);
+        var sprite = sprites.Get(name);
         float side = g.Size * UiTextLayout.SpriteScale;
         var rect = new Rect(origin.X + g.X, origin.Y - g.Top - side, side, side);
         byte a = (byte)(Math.Clamp(alpha, 0f, 1f) * 255f + 0.5f);
         if (a == 0) return;
         var tint = new RColor((byte)255, (byte)255, (byte)255, a);
-        Quad(sprites.Texture.Id, atlasWidth, atlasHeight, rect, frame.Source, Full, m, tint);
-        if (frame.HasOverlay) Quad(sprites.Texture.Id, atlasWidth, atlasHeight, rect, frame.Overlay, Full, m, tint);
+        Quad(sprites.Texture.Id, atlasWidth, atlasHeight, rect, sprite.Source, Full, m, tint);
+        if (sprite.HasOverlay) Quad(sprites.Texture.Id, atlasWidth, atlasHeight, rect, sprite.Overlay, Full, m, tint);
     }
 
     private TextLayout LayoutOf(Label label, Rect rect)
