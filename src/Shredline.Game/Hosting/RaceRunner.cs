@@ -9,7 +9,7 @@ namespace Shredline.Game.Hosting;
 /// <param name="Map">The map it was driven on.</param>
 /// <param name="Winner">"player" when the opponent was caught, else "opponent".</param>
 /// <param name="Seconds">Game seconds from the play tap to the catch.</param>
-/// <param name="Distance">The level's distance: the player car's z when the level ended, truncated.</param>
+/// <param name="Distance">The level's distance: the player car's z when the shredder caught a car, truncated.</param>
 /// <param name="StartGrade">Grade of the launch revs when the cars started.</param>
 /// <param name="Shifts">Grades of the player's shifts, in order.</param>
 /// <param name="CompletedLevel">The race number after the race.</param>
@@ -197,7 +197,9 @@ public static class RaceRunner
             }
 
             var playerCar = gc.PlayerCar;
-            int distance = playerCar is null ? 0 : (int)playerCar.Transform.Position.Z;
+            // The race's distance, counted up to the catch (the cars drive on while the shredding plays).
+            int distance = TotalDistanceManager.Instance is { } counter ? counter.TotalDistance
+                : playerCar is null ? 0 : (int)playerCar.Transform.Position.Z;
             string map = Levels.Instance?.CurrentLevelName ?? "";
             return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade,
                 shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber);
