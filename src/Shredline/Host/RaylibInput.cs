@@ -37,12 +37,13 @@ public sealed class RaylibInput : IInputSource
         sample.Position = new System.Numerics.Vector2(canvas.X, Letterbox.CanvasHeight - canvas.Y);
         if (Suspended) return;
         bool touching = Raylib.GetTouchPointCount() > 0;
-        bool pointer = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click shorter than a frame still counts as held for the frame in which it began.
+        bool pointer = touching || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool space = Raylib.IsKeyDown(KeyboardKey.Space);
         sample.PrimaryHeld = pointer || space;
         // Space holds the screen without pointing at anything, so it never presses a button by accident.
         if (space && !pointer) sample.Position = OffCanvas;
-        sample.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        sample.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
         foreach (var (from, to) in Keys)
             if (Raylib.IsKeyDown(from)) sample.Keys[to] = true;
     }
