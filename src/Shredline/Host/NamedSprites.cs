@@ -58,26 +58,26 @@ public sealed class NamedSprites : IDisposable
 
     public NamedSprites()
     {
-        var specs = UiSpriteArt.All();
-        var bases = new SdfCanvas[specs.Count];
-        var overlays = new SdfCanvas?[specs.Count];
-        Parallel.For(0, specs.Count, i =>
+        var recipes = UiSpriteArt.All();
+        var bases = new SdfCanvas[recipes.Count];
+        var overlays = new SdfCanvas?[recipes.Count];
+        Parallel.For(0, recipes.Count, i =>
         {
-            var spec = specs[i];
-            var canvas = new SdfCanvas(spec.Width, spec.Height);
-            spec.Paint(canvas);
+            var recipe = recipes[i];
+            var canvas = new SdfCanvas(recipe.Width, recipe.Height);
+            recipe.Paint(canvas);
             bases[i] = canvas;
-            if (spec.Overlay is { } overlay)
+            if (recipe.Overlay is { } overlay)
             {
-                var top = new SdfCanvas(spec.Width, spec.Height);
+                var top = new SdfCanvas(recipe.Width, recipe.Height);
                 overlay(top);
                 overlays[i] = top;
             }
         });
 
         // Shelf packing, tallest first.
-        var order = new List<(int Spec, bool Overlay)>(specs.Count * 2);
-        for (int i = 0; i < specs.Count; i++)
+        var order = new List<(int Recipe, bool Overlay)>(recipes.Count * 2);
+        for (int i = 0; i < recipes.Count; i++)
         {
             order.Add((i, false));
             if (overlays[i] is not null) order.Add((i, true));
@@ -85,15 +85,15 @@ public sealed class NamedSprites : IDisposable
 
         order.Sort((a, b) =>
         {
-            int h = specs[b.Spec].Height.CompareTo(specs[a.Spec].Height);
-            return h != 0 ? h : a.Spec != b.Spec ? a.Spec.CompareTo(b.Spec) : a.Overlay.CompareTo(b.Overlay);
+            int h = recipes[b.Recipe].Height.CompareTo(recipes[a.Recipe].Height);
+            return h != 0 ? h : a.Recipe != b.Recipe ? a.Recipe.CompareTo(b.Recipe) : a.Overlay.CompareTo(b.Overlay);
         });
         var at = new (int X, int Y)[order.Count];
         int x = Padding, y = Padding, shelf = 0;
         for (int k = 0; k < order.Count; k++)
         {
-            var spec = specs[order[k].Spec];
-            if (x + spec.Width + Padding > AtlasWidth)
+            var recipe = recipes[order[k].Recipe];
+            if (x + recipe.Width + Padding > AtlasWidth)
             {
                 x = Padding;
                 y += shelf + Padding;
@@ -101,28 +101,28 @@ public sealed class NamedSprites : IDisposable
             }
 
             at[k] = (x, y);
-            x += spec.Width + Padding;
-            shelf = Math.Max(shelf, spec.Height);
+            x += recipe.Width + Padding;
+            shelf = Math.Max(shelf, recipe.Height);
         }
 
         int height = (y + shelf + Padding + 3) & ~3;
         RImage image = Raylib.GenImageColor(AtlasWidth, height, new Color(255, 255, 255, 0));
-        var sources = new Rectangle[specs.Count];
-        var overlaySources = new Rectangle[specs.Count];
+        var sources = new Rectangle[recipes.Count];
+        var overlaySources = new Rectangle[recipes.Count];
         for (int k = 0; k < order.Count; k++)
         {
-            var (spec, isOverlay) = order[k];
-            var rect = new Rectangle(at[k].X, at[k].Y, specs[spec].Width, specs[spec].Height);
-            if (isOverlay) overlaySources[spec] = rect;
-            else sources[spec] = rect;
+            var (recipe, isOverlay) = order[k];
+            var rect = new Rectangle(at[k].X, at[k].Y, recipes[recipe].Width, recipes[recipe].Height);
+            if (isOverlay) overlaySources[recipe] = rect;
+            else sources[recipe] = rect;
         }
 
         // The sprites' rectangles do not overlap, so they can be written side by side.
         var target = image;
         Parallel.For(0, order.Count, k =>
         {
-            var (spec, isOverlay) = order[k];
-            var canvas = isOverlay ? overlays[spec]! : bases[spec];
+            var (recipe, isOverlay) = order[k];
+            var canvas = isOverlay ? overlays[recipe]! : bases[recipe];
             var into = target;
             canvas.CopyTo(ref into, at[k].X, at[k].Y);
         });
@@ -135,10 +135,10 @@ public sealed class NamedSprites : IDisposable
         Raylib.UnloadImage(image);
         loaded = true;
 
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < recipes.Count; i++)
         {
-            var spec = specs[i];
-            frames[spec.Name] = new SpriteFrame(sources[i], overlaySources[i], overlays[i] is not null, spec.BorderPixels, spec.BorderUnits);
+            var recipe = recipes[i];
+            frames[recipe.Name] = new SpriteFrame(sources[i], overlaySources[i], overlays[i] is not null, recipe.BorderPixels, recipe.BorderUnits);
         }
 
         fallback = frames[UiSpriteArt.FallbackName];

@@ -12,7 +12,7 @@ namespace Shredline.Host;
 /// plates and buttons, of an untinted overlay (rim light, gloss) drawn over it with the image's alpha
 /// only, so that a dark tint still gets a lighter edge.
 /// </summary>
-public sealed record UiSpriteSpec(string Name, int Width, int Height, Action<SdfCanvas> Paint, Action<SdfCanvas>? Overlay = null, int BorderPixels = 0, float BorderUnits = 0f);
+public sealed record UiSpriteRecipe(string Name, int Width, int Height, Action<SdfCanvas> Paint, Action<SdfCanvas>? Overlay = null, int BorderPixels = 0, float BorderUnits = 0f);
 
 /// <summary>
 /// The art of the named interface sprites, painted with signed distance shapes. Sprites that the
@@ -31,13 +31,13 @@ public static class UiSpriteArt
     private static readonly RColor Ink = RenderSpace.Rgb(0x0E1126);
 
     /// <summary>Every sprite, the inline icons included (at the names and indices of <see cref="SpriteNames.Inline"/>).</summary>
-    public static IReadOnlyList<UiSpriteSpec> All() => Specs.Value;
+    public static IReadOnlyList<UiSpriteRecipe> All() => Recipes.Value;
 
-    private static readonly Lazy<UiSpriteSpec[]> Specs = new(Build);
+    private static readonly Lazy<UiSpriteRecipe[]> Recipes = new(Build);
 
-    private static UiSpriteSpec[] Build()
+    private static UiSpriteRecipe[] Build()
     {
-        var list = new List<UiSpriteSpec>
+        var list = new List<UiSpriteRecipe>
         {
             // ---- gauge ----
             new(SpriteNames.GaugeFace, 512, 512, GaugeFace),
@@ -74,7 +74,7 @@ public static class UiSpriteArt
         for (int i = 0; i < SpriteNames.Inline.Names.Length; i++)
         {
             var id = (SpriteId)i;
-            list.Add(new UiSpriteSpec(SpriteNames.Inline.Names[i], SpriteAtlas.CellSize, SpriteAtlas.CellSize, c => SpriteAtlas.Paint(id, c)));
+            list.Add(new UiSpriteRecipe(SpriteNames.Inline.Names[i], SpriteAtlas.CellSize, SpriteAtlas.CellSize, c => SpriteAtlas.Paint(id, c)));
         }
 
         return list.ToArray();

@@ -302,8 +302,8 @@ public class UiRendererTests
     [Fact]
     public void Every_sprite_the_game_names_has_art()
     {
-        var specs = UiSpriteArt.All();
-        var names = specs.Select(s => s.Name).ToList();
+        var recipes = UiSpriteArt.All();
+        var names = recipes.Select(s => s.Name).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
 
         var wanted = typeof(SpriteNames).GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -316,7 +316,7 @@ public class UiRendererTests
             data._innerCircleSprites.yellow, data._upperArcImages.green, data._upperArcImages.yellow]);
         Assert.All(wanted, n => Assert.Contains(n, names));
 
-        Assert.All(specs.Where(s => s.BorderPixels > 0), s =>
+        Assert.All(recipes.Where(s => s.BorderPixels > 0), s =>
         {
             Assert.True(2 * s.BorderPixels < s.Width && 2 * s.BorderPixels < s.Height, s.Name);
             Assert.True(s.BorderUnits > 0f, s.Name);
