@@ -68,8 +68,11 @@ public sealed class GameWindow
         }
     }
 
+    private FontSet? fonts;
+
     private int Loop(FontSet fonts)
     {
+        this.fonts = fonts;
         input = new RaylibInput(window);
         AutoplayStyle style = AutoplayStyle.None;
         if (options.Autoplay is { } name && !AutoplayStyles.TryParse(name, out style))
@@ -250,14 +253,26 @@ public sealed class GameWindow
         }
     }
 
-    private static void DrawQuitQuestion(Letterbox box)
+    /// <summary>The question before quitting: a card over the dimmed game, in the game's type.</summary>
+    private void DrawQuitQuestion(Letterbox box)
     {
-        Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, new RColor(10, 12, 30, 170));
-        var centre = box.CanvasToWindow(new System.Numerics.Vector2(540f, 960f));
-        int fontSize = (int)box.CanvasToWindow(72f), small = (int)box.CanvasToWindow(44f);
-        const string title = "Quit Shredline?", hint = "Y / Enter: quit    N / Esc: keep playing";
-        Raylib.DrawText(title, (int)(centre.X - Raylib.MeasureText(title, fontSize) / 2f), (int)(centre.Y - fontSize), fontSize, new RColor(255, 201, 60, 255));
-        Raylib.DrawText(hint, (int)(centre.X - Raylib.MeasureText(hint, small) / 2f), (int)(centre.Y + small * 0.6f), small, RColor.White);
+        Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, new RColor(10, 12, 30, 190));
+        var topLeft = box.CanvasToWindow(new System.Numerics.Vector2(90f, 760f));
+        var size = new System.Numerics.Vector2(box.CanvasToWindow(900f), box.CanvasToWindow(400f));
+        var card = new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
+        Raylib.DrawRectangleRounded(card, 0.18f, 12, new RColor(27, 31, 59, 245));
+        Raylib.DrawRectangleRoundedLinesEx(card, 0.18f, 12, box.CanvasToWindow(6f), new RColor(255, 201, 60, 255));
+        float centreX = topLeft.X + size.X / 2f;
+        DrawCentred("QUIT SHREDLINE?", centreX, topLeft.Y + box.CanvasToWindow(80f), box.CanvasToWindow(84f), FontWeight.Bold, new RColor(255, 201, 60, 255));
+        DrawCentred("Y or Enter to quit", centreX, topLeft.Y + box.CanvasToWindow(215f), box.CanvasToWindow(50f), FontWeight.Regular, RColor.White);
+        DrawCentred("N or Esc to keep playing", centreX, topLeft.Y + box.CanvasToWindow(290f), box.CanvasToWindow(50f), FontWeight.Regular, new RColor(201, 204, 224, 255));
+    }
+
+    private void DrawCentred(string text, float centreX, float top, float px, FontWeight weight, RColor colour)
+    {
+        var face = fonts!.Pick(weight, px);
+        var measured = Raylib.MeasureTextEx(face.Font, text, px, 0f);
+        Raylib.DrawTextEx(face.Font, text, new System.Numerics.Vector2(centreX - measured.X / 2f, top), px, 0f, colour);
     }
 }
 
