@@ -32,6 +32,16 @@ public sealed partial class CarSpeedData
             return defaultData ??= Load(AssetName);
     }
 
+    /// <summary>
+    /// Forgets the shared tuning object, whose shift bonuses change during play, so that a new run of
+    /// the game (a new host in the same process) starts from the file's values.
+    /// </summary>
+    public static void ForgetDefaultCarSpeedData()
+    {
+        lock (DefaultGate)
+            defaultData = null;
+    }
+
     /// <summary>Loads a tuning asset by name from the assets folder (<see cref="Assets.Root"/>).</summary>
     /// <exception cref="AssetLoadException">The asset is missing or unreadable; the message names the file.</exception>
     public static CarSpeedData Load(string assetName)

@@ -7,6 +7,7 @@ public static partial class AppRun
     static partial void ResetGearbox()
     {
         Shredline.CarSpeedData.CarSpeedData.ResetProcessState();
+        Shredline.CarSpeedData.CarSpeedData.ForgetDefaultCarSpeedData();
         Shredline.CarSpeedData.AccelerationController.acceleration = Shredline.CarSpeedData.AccelerationController.DefaultAcceleration;
         Speedmeter.CurrentPlayerSpeed = 0f;
     }
