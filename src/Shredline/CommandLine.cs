@@ -20,6 +20,7 @@ public sealed class CommandLine
     public bool NoVsync;
     public string? FrameLog;
     public bool BareLoop;
+    public string? StoreSoak;
 
     public const string Usage = """
         Shredline - an arcade racing game.
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --no-vsync              do not wait for the display's refresh
           --frame-log FILE        write each frame's time in milliseconds to FILE
           --bare-loop             open a window that only clears the screen (frame-time reference)
+          --store-soak DIR        save progress in DIR over and over until killed (crash-safety check)
           --help                  show this text
         """;
 
@@ -84,6 +86,7 @@ public sealed class CommandLine
                 case "--no-vsync": c.NoVsync = true; break;
                 case "--frame-log": c.FrameLog = Value(); break;
                 case "--bare-loop": c.BareLoop = true; break;
+                case "--store-soak": c.StoreSoak = Value(); break;
                 case "--help" or "-h" or "/?": c.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

@@ -23,6 +23,7 @@ if (options.Help)
 
 try
 {
+    if (options.StoreSoak is { } soakDir) return StoreSoak.Run(soakDir);
     return options.Headless ? HeadlessCommand.Run(options) : WindowCommand.Run(options);
 }
 catch (AssetLoadException e)
