@@ -231,26 +231,10 @@ public sealed class GameWindow
         Raylib.ClearBackground(world.ClearColor);
         world.Draw(box, (float)host.Clock.GameTime);
         ui.Draw(box);
-        DrawBars(box);
+        WindowFrame.DrawBars(box);
         if (quitAsked) DrawQuitQuestion(box);
         if (last && options.Screenshot is { } file) Screenshot.Save(file);
         Raylib.EndDrawing();
-    }
-
-    private static void DrawBars(Letterbox box)
-    {
-        var (x, y, w, h) = box.Viewport;
-        var bar = new RColor(8, 9, 12, 255);
-        if (x > 0)
-        {
-            Raylib.DrawRectangle(0, 0, x, box.WindowHeight, bar);
-            Raylib.DrawRectangle(x + w, 0, box.WindowWidth - x - w, box.WindowHeight, bar);
-        }
-        if (y > 0)
-        {
-            Raylib.DrawRectangle(0, 0, box.WindowWidth, y, bar);
-            Raylib.DrawRectangle(0, y + h, box.WindowWidth, box.WindowHeight - y - h, bar);
-        }
     }
 
     /// <summary>The question before quitting: a card over the dimmed game, in the game's type.</summary>
@@ -276,19 +260,12 @@ public sealed class GameWindow
     }
 }
 
-/// <summary>Saves what has been drawn so far in this frame as a PNG.</summary>
+/// <summary>Saves what has been drawn so far in this frame as a PNG, with a log line.</summary>
 public static class Screenshot
 {
-    public static unsafe bool Save(string path)
+    public static bool Save(string path)
     {
-        Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        byte* pixels = Rlgl.ReadScreenPixels(w, h);
-        var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null) Directory.CreateDirectory(folder);
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        bool ok = WindowFrame.SaveScreenshot(path);
         if (ok) Log.Info("Screenshot saved to " + path);
         else Log.Error("Could not save the screenshot to " + path);
         return ok;
