@@ -79,7 +79,8 @@ public sealed class GameWindow
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
 
         host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = input });
-        if (options.Autoplay is not null) autoplay = new AutoplayDriver(host, style);
+        if (options.Autoplay is not null)
+            autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay };
 
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
@@ -212,12 +213,7 @@ public sealed class GameWindow
         }
         if (autoplay is null) return;
         autoplay.BeforeFrame();
-        if (state == GameState.StartOfGame && t - stateSince >= AutoplayStartDelay)
-        {
-            StartRace();
-            stateSince = t;
-        }
-        else if (state == GameState.Scores && t - stateSince >= AutoplayContinueDelay)
+        if (state == GameState.Scores && t - stateSince >= AutoplayContinueDelay)
         {
             FinishLevelPanelController.Instance?.Continue();
             stateSince = t;
