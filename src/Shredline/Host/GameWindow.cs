@@ -178,7 +178,7 @@ public sealed class GameWindow
 
         // Space on the start screen is the play button.
         if (!quitAsked && Raylib.IsKeyPressed(KeyboardKey.Space) && State == GameState.StartOfGame)
-            StartRace();
+            AutoplayDriver.TapToPlay();
     }
 
     /// <summary>Escape first closes what is open: the results card plays on.</summary>
@@ -194,13 +194,6 @@ public sealed class GameWindow
     }
 
     private static GameState State => StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
-
-    private static void StartRace()
-    {
-        var panel = MainUIController.Instance?.BonusPanelController ?? EngineObject.FindFirstObjectByType<BonusPanelController>();
-        if (panel is not null) panel.TapToPlayClick();
-        else if (!GameController.isInGameplay) GameController.Instance?.StartGameplay();
-    }
 
     private void BeforeFrame()
     {

@@ -35,14 +35,16 @@ public sealed class SceneWorldRenderer : IDisposable
     private readonly List<CarLook> goneLooks = new();
     private RoadSample[] samples = new RoadSample[128];
     private string mapName = "";
+    private MapEnvironment? environment;
     private float shredderRoll;
     private Vector3 lastShredderPos;
 
-    private sealed class CarState
+    /// <summary>What the renderer keeps per car body: its model and the wheels whose spin and steering it shows.</summary>
+    private sealed class CarState(CarModel model, WheelController? wheel, WheelController? frontWheel)
     {
-        public Vector3 LastPosition;
-        public float Spin;
-        public bool Known;
+        public readonly CarModel Model = model;
+        public readonly WheelController? Wheel = wheel;
+        public readonly WheelController? FrontWheel = frontWheel;
     }
 
     public SceneWorldRenderer()
@@ -70,7 +72,8 @@ public sealed class SceneWorldRenderer : IDisposable
 
     private void UpdateMap()
     {
-        var env = EngineObject.FindFirstObjectByType<MapEnvironment>();
+        if (!environment.IsAlive()) environment = EngineObject.FindFirstObjectByType<MapEnvironment>();
+        var env = environment;
         string name = env?.MapName ?? Levels.Instance?.CurrentLevelName ?? "Woods";
         if (name == mapName) return;
         mapName = name;
@@ -155,27 +158,34 @@ public sealed class SceneWorldRenderer : IDisposable
         foreach (var look in looks)
         {
             if (!look.IsAlive() || !look.GameObject.ActiveInHierarchy) continue;
-            var style = StyleOf(look);
-            if (!cars.TryGetValue(style, out var model)) cars[style] = model = painter.BuildCar(style);
-            if (!carStates.TryGetValue(look, out var state)) carStates[look] = state = new CarState();
-            var world = look.Transform.LocalToWorldMatrix;
-            var pos = look.Transform.Position;
-            var wheel = look.GetComponentInChildren<WheelController>();
+            if (!carStates.TryGetValue(look, out var state)) carStates[look] = state = NewCarState(look);
+            // The wheels turn themselves by the distance they travel (and stop when a car is caught);
+            // the model shows their spin and the front wheels' steering.
+            var wheel = state.Wheel;
             bool rolling = wheel is null || wheel.isRotating;
-            if (state.Known && rolling)
-            {
-                float travelled = (pos - state.LastPosition).Length();
-                state.Spin = (state.Spin + travelled / (2f * MathF.PI * MathF.Max(0.1f, look.WheelRadius)) * 360f) % 360f;
-            }
-            state.LastPosition = pos;
-            state.Known = true;
-            painter.DrawCar(model, world, rolling ? state.Spin : 0f, 0f, shadow: true);
+            float spin = rolling && wheel is not null ? wheel.currentRotation : 0f;
+            float steer = rolling && state.FrontWheel is { } front && front.IsAlive()
+                ? MathX.DeltaAngle(0f, front.Transform.LocalEulerAngles.Y) : 0f;
+            painter.DrawCar(state.Model, look.Transform.LocalToWorldMatrix, spin, steer, shadow: true);
         }
 
         foreach (var look in carStates.Keys)
             if (!look.IsAlive()) goneLooks.Add(look);
         foreach (var look in goneLooks) carStates.Remove(look);
         goneLooks.Clear();
+    }
+
+    private CarState NewCarState(CarLook look)
+    {
+        var style = StyleOf(look);
+        if (!cars.TryGetValue(style, out var model)) cars[style] = model = painter.BuildCar(style);
+        WheelController? wheel = null, front = null;
+        foreach (var w in look.GameObject.GetComponentsInChildren<WheelController>(includeInactive: true))
+        {
+            wheel ??= w;
+            if (w.isFrontWheel && w.rotationTarget is not null) front ??= w;
+        }
+        return new CarState(model, wheel, front);
     }
 
     private void AddLook(CarController? car)
