@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using Shredline.Game.Core;
 using Shredline.Game.Hosting;
 
 namespace Shredline;
@@ -5,15 +8,35 @@ namespace Shredline;
 /// <summary>--headless: the game on the virtual clock, without a window.</summary>
 public static class HeadlessCommand
 {
+    public const double DefaultSeconds = 10;
+
     public static int Run(CommandLine c)
     {
         var session = new GameSessionOptions { Seed = c.Seed, DataDir = c.DataDir, StartMap = c.Map };
-        if (c.Autoplay is not null) return RunRaces(c, session);
-        HeadlessRunner.RunSeconds(session, c.Seconds ?? 10);
+        if (c.Autoplay is not null) return RaceCommand.Run(c, session);
+
+        double seconds = c.Seconds ?? DefaultSeconds;
+        var wall = Stopwatch.StartNew();
+        int races = 0;
+        var last = GameState.StartOfGame;
+        using (var host = GameSession.Start(session))
+        {
+            host.RunFor(seconds, HeadlessRunner.FrameSeconds, () =>
+            {
+                var state = StateManager.Instance?.ActualGameState ?? last;
+                if (state == GameState.Scores && last != GameState.Scores) races++;
+                last = state;
+                return false;
+            });
+            host.Quit();
+        }
+        Console.Out.WriteLine(Summary(seconds, races, wall.Elapsed.TotalSeconds));
+        Console.Out.Flush();
         return 0;
     }
 
-    static partial class Hooks;
-
-    private static int RunRaces(CommandLine c, GameSessionOptions session) => RaceCommand.Run(c, session);
+    /// <summary>The one line a plain headless run ends with.</summary>
+    public static string Summary(double seconds, int races, double wallSeconds) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"Simulated {seconds:0.###} s of game time, {races} {(races == 1 ? "race" : "races")} finished, in {wallSeconds:0.00} s of wall time.");
 }

@@ -10,15 +10,25 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine();
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine("Run 'Shredline --help' to see the options.");
     return 2;
 }
 
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
+    CommandLine.WriteHelp(Console.Out);
     return 0;
+}
+
+// The folders and files this run writes are checked before a window opens or a race is played.
+try
+{
+    options.CheckPaths();
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine("Shredline: " + e.Message);
+    return 2;
 }
 
 try

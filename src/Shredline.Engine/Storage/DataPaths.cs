@@ -28,12 +28,14 @@ public static class DataPaths
         MacOS,
     }
 
-    /// <summary>Resolves the data folder and creates it.</summary>
+    /// <summary>Resolves the data folder, creates it and makes sure a file can be written in it.</summary>
     /// <param name="overrideDir">An explicit folder, e.g. from --data-dir; null or blank when not given.</param>
-    /// <exception cref="IOException">The folder cannot be created.</exception>
+    /// <exception cref="IOException">The folder cannot be created or written; the message is one line.</exception>
     public static string ResolveDataDir(string? overrideDir = null) =>
-        EnsureExists(
-            DataDirFor(overrideDir, Environment.GetEnvironmentVariable, CurrentPlatform, HomeDir()),
+        EnsureWritable(
+            EnsureExists(
+                DataDirFor(overrideDir, Environment.GetEnvironmentVariable, CurrentPlatform, HomeDir()),
+                DataDirVariable),
             DataDirVariable);
 
     /// <summary>Resolves the settings folder and creates it.</summary>
@@ -117,6 +119,11 @@ public static class DataPaths
 
     private static string EnsureExists(string dir, string variable)
     {
+        if (File.Exists(dir))
+        {
+            throw new IOException($"Cannot use '{dir}' as a folder: it is a file. Choose another folder on the command line or with {variable}.");
+        }
+
         try
         {
             Directory.CreateDirectory(dir);
@@ -126,6 +133,26 @@ public static class DataPaths
         {
             throw new IOException(
                 $"Cannot create the folder '{dir}': {e.Message} Choose another folder on the command line or with {variable}.",
+                e);
+        }
+    }
+
+    /// <summary>Saves write a temporary file next to the real one, so the folder itself must take new files.</summary>
+    private static string EnsureWritable(string dir, string variable)
+    {
+        string probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return dir;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(
+                $"Cannot write in the folder '{dir}': {e.Message} Choose another folder on the command line or with {variable}.",
                 e);
         }
     }

@@ -24,16 +24,41 @@ public sealed class Levels : Singleton<Levels>
         set => currentLevel = value;
     }
 
-    /// <summary>Forgets the process-wide map index (a fresh start of the app).</summary>
-    internal static void ResetStatics() => currentLevel = -1;
+    private static string? runMap;
+
+    /// <summary>
+    /// A map chosen for this run only (the --map option): it is played without being stored as the
+    /// current map and without unlocking maps, until the game itself moves on to another map.
+    /// </summary>
+    public static string? RunMap
+    {
+        get => runMap;
+        set
+        {
+            runMap = value;
+            currentLevel = -1;
+        }
+    }
+
+    /// <summary>Forgets the process-wide map index and the run's map (a fresh start of the app).</summary>
+    internal static void ResetStatics()
+    {
+        currentLevel = -1;
+        runMap = null;
+    }
 
     public string CurrentLevelName
     {
-        get => currentLevelName ??= Prefs.GetString(CurrentLevelNameKey, "none");
+        get => currentLevelName ??= runMap ?? Prefs.GetString(CurrentLevelNameKey, "none");
         set
         {
-            Prefs.SetString(CurrentLevelNameKey, value);
             currentLevelName = value;
+            if (runMap is not null)
+            {
+                if (value == runMap) return;
+                runMap = null;
+            }
+            Prefs.SetString(CurrentLevelNameKey, value);
         }
     }
 
@@ -103,6 +128,7 @@ public sealed class Levels : Singleton<Levels>
 
     protected override void Start()
     {
+        if (runMap is not null) return;
         int index = Array.IndexOf(levelNames, CurrentLevelName);
         if (Prefs.GetInt(PrefsKeys.HighestUnlockedLevel, 0) < index) Prefs.SetInt(PrefsKeys.HighestUnlockedLevel, index);
     }

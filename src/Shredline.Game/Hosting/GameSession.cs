@@ -18,7 +18,7 @@ public sealed class GameSessionOptions
 
     public IInputSource? Input { get; init; }
 
-    /// <summary>Start on this map, as the map choice would.</summary>
+    /// <summary>Play this run on this map (any case); the stored map and the unlocked maps stay as they are.</summary>
     public string? StartMap { get; init; }
 }
 
@@ -39,11 +39,10 @@ public static class GameSession
         var host = new GameHost(new HostOptions { Seed = options.Seed, Store = store, Input = options.Input });
         AppRun.ResetForNewRun();
         GameScene.Register(host.Scenes);
-        if (options.StartMap is { } map)
+        if (options.StartMap is { } name)
         {
-            if (Array.IndexOf(MapScenes.Names, map) < 0)
-                throw new ArgumentException($"Unknown map '{map}'; the maps are {string.Join(", ", MapScenes.Names)}.");
-            Prefs.SetString(Levels.CurrentLevelNameKey, map);
+            Levels.RunMap = Array.Find(MapScenes.Names, n => string.Equals(n, name.Trim(), StringComparison.OrdinalIgnoreCase))
+                ?? throw new ArgumentException($"Unknown map '{name}'; the maps are {string.Join(", ", MapScenes.Names)}.");
         }
         ApplicationStart.Run();
         host.Boot(GameScene.BuildIndex);
