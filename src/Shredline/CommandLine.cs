@@ -90,37 +90,35 @@ public sealed class CommandLine
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
             Root.Directives.Clear();
             Root.Options.OfType<HelpOption>().Single().Description = "show this text";
-            Root.Validators.Add(CheckModes);
         }
 
         /// <summary>Each option belongs to a mode; one given in another mode is an error, not ignored.</summary>
-        private void CheckModes(CommandResult r)
+        public IEnumerable<string> ModeFaults(ParseResult r)
         {
             bool Given(Option o) => r.GetResult(o) is { Implicit: false };
-            string Name(Option o) => o.Name;
 
             if (Given(StoreSoak))
             {
                 foreach (var o in Root.Options.Where(o => o != StoreSoak && o is not HelpOption && Given(o)))
-                    r.AddError($"{Name(o)} cannot be used with --store-soak, which runs on its own.");
-                return;
+                    yield return $"{o.Name} cannot be used with --store-soak, which runs on its own.";
+                yield break;
             }
             if (Given(Headless))
             {
                 foreach (var o in WindowOnly.Where(Given))
-                    r.AddError($"{Name(o)} belongs to the window; it cannot be used with --headless.");
+                    yield return $"{o.Name} belongs to the window; it cannot be used with --headless.";
                 if (Given(Races) && !Given(Autoplay))
-                    r.AddError("--races needs --autoplay: only the computer plays races in a row.");
+                    yield return "--races needs --autoplay: only the computer plays races in a row.";
                 if (Given(Seconds) && Given(Autoplay))
-                    r.AddError("--seconds cannot be used with --autoplay; a headless autoplay run lasts --races races.");
-                return;
+                    yield return "--seconds cannot be used with --autoplay; a headless autoplay run lasts --races races.";
+                yield break;
             }
             foreach (var o in new Option[] { Seconds, Races }.Where(Given))
-                r.AddError($"{Name(o)} belongs to --headless; add --headless or leave it out.");
+                yield return $"{o.Name} belongs to --headless; add --headless or leave it out.";
             if (Given(BareLoop))
             {
-                foreach (var o in GameOnly.Where(Given).Append(Screenshot).Where(Given))
-                    r.AddError($"{Name(o)} cannot be used with --bare-loop, which runs no game.");
+                foreach (var o in GameOnly.Append(Screenshot).Where(Given))
+                    yield return $"{o.Name} cannot be used with --bare-loop, which runs no game.";
             }
         }
     }
@@ -138,8 +136,8 @@ public sealed class CommandLine
             c.Help = true;
             return c;
         }
-        if (result.Errors.Count > 0)
-            throw new ArgumentException(string.Join(Environment.NewLine, result.Errors.Select(e => e.Message).Distinct()));
+        var faults = result.Errors.Select(e => e.Message).Concat(g.ModeFaults(result)).Distinct().ToList();
+        if (faults.Count > 0) throw new ArgumentException(string.Join(Environment.NewLine, faults));
 
         c.Headless = result.GetValue(g.Headless);
         c.DataDir = result.GetValue(g.DataDir);
