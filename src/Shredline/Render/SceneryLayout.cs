@@ -1,3 +1,5 @@
+using Shredline.Game.Content;
+
 namespace Shredline.Render;
 
 /// <summary>
@@ -11,6 +13,22 @@ public static class SceneryLayout
 
     /// <summary>The most placements one slot can produce.</summary>
     public const int MaxPerSlot = 12;
+
+    private const uint DensitySalt = 0xD000;
+
+    /// <summary>
+    /// Fills <paramref name="output"/> with the slot's props and returns how many there are; a density below
+    /// 1 (the map's scenery density) leaves out that share of them, the same ones every time.
+    /// </summary>
+    public static int Place(SceneryKind kind, long slot, Span<PropPlacement> output, float density)
+    {
+        int n = Place(kind, slot, output);
+        if (density >= 1f) return n;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+            if (R(slot, DensitySalt + (uint)i) < density) output[kept++] = output[i];
+        return kept;
+    }
 
     /// <summary>Fills <paramref name="output"/> with the slot's props and returns how many there are.</summary>
     public static int Place(SceneryKind kind, long slot, Span<PropPlacement> output)
