@@ -27,9 +27,22 @@ public readonly struct AssetNode
     /// <summary>Reads and parses a whole asset file; its root must be an object.</summary>
     public static AssetNode Open(string assetName)
     {
-        string path = Assets.PathOf(assetName);
-        if (!System.IO.File.Exists(path)) throw new AssetLoadException(path, "the file does not exist");
-        return Parse(Assets.ReadText(assetName), path);
+        return OpenFile(Assets.PathOf(assetName));
+    }
+
+    /// <summary>Reads and parses an asset file by its full path; its root must be an object.</summary>
+    public static AssetNode OpenFile(string path)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(path, e is FileNotFoundException ? "the file does not exist" : e.Message, e);
+        }
+        return Parse(text, path);
     }
 
     /// <summary>Parses asset text; path names the file in error messages.</summary>

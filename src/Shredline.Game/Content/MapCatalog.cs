@@ -44,9 +44,12 @@ public sealed class MapCatalog
         return maps[0];
     }
 
-    public static MapCatalog Load(string folder = Folder)
+    /// <summary>Loads the maps of an assets folder ("maps").</summary>
+    public static MapCatalog Load(string folder = Folder) => LoadDirectory(Assets.PathOf(folder, ""));
+
+    /// <summary>Loads every map file (*.json) of a directory.</summary>
+    public static MapCatalog LoadDirectory(string dir)
     {
-        string dir = Assets.PathOf(folder, "");
         if (!Directory.Exists(dir)) throw new AssetLoadException(dir, "the map folder does not exist");
         var files = Directory.GetFiles(dir, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
@@ -55,7 +58,7 @@ public sealed class MapCatalog
         var byOrder = new MapInfo?[files.Length];
         foreach (var file in files)
         {
-            var root = AssetNode.Parse(ReadFile(file), file);
+            var root = AssetNode.OpenFile(file);
             var map = Read(root);
             if (map.Name != Path.GetFileNameWithoutExtension(file))
                 throw root["name"].Error($"'{map.Name}' must match the file's name '{Path.GetFileNameWithoutExtension(file)}'");
@@ -114,17 +117,5 @@ public sealed class MapCatalog
                 KerbB = kerbs[1].Color(),
             },
         };
-    }
-
-    private static string ReadFile(string path)
-    {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetLoadException(path, e.Message, e);
-        }
     }
 }
