@@ -5,7 +5,7 @@ namespace Shredline.Game.Content;
 
 /// <summary>
 /// The data assets the game needs before its first scene, loaded once at start-up: the maps, the cars,
-/// the track pieces, the interface's texts, the gearbox tuning and the economy. A missing or broken asset
+/// the track pieces, the scenery rules, the interface's texts, the gearbox tuning and the economy. A missing or broken asset
 /// stops the start with an <see cref="AssetLoadException"/> that names the file and the field at fault.
 /// Each asset is also loaded on its first use when <see cref="Load"/> has not run (tests building parts).
 /// </summary>
@@ -16,6 +16,7 @@ public static partial class GameContent
     private static CarTemplate[]? cars;
     private static TilesAsset? tiles;
     private static TextTable? texts;
+    private static SceneryRules? scenery;
 
     /// <summary>Every map, in map order (the "maps" folder).</summary>
     public static MapCatalog Maps => maps ??= MapCatalog.Load();
@@ -32,6 +33,9 @@ public static partial class GameContent
     /// <summary>The interface's texts ("Texts").</summary>
     public static TextTable Texts => texts ??= TextTable.Load();
 
+    /// <summary>The scenery kinds' placement rules ("Scenery").</summary>
+    public static SceneryRules Scenery => scenery ??= SceneryRules.Load();
+
     public static bool IsLoaded { get; private set; }
 
     /// <summary>Loads every start-up asset; throws <see cref="AssetLoadException"/> for the first one that fails.</summary>
@@ -42,6 +46,7 @@ public static partial class GameContent
         cars = CarsAsset.Load();
         tiles = TilesAsset.Load();
         texts = TextTable.Load();
+        scenery = SceneryRules.Load();
         Shredline.CarSpeedData.CarSpeedData.GetDefaultCarSpeedData();
         LoadEconomy();
         LoadMore();

@@ -34,6 +34,8 @@ public sealed class ContentAssetTests : IDisposable
         Assert.Equal(8, tiles.Designs.Length);
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 0, 4 }, tiles.SceneTiles);
 
+        SceneryLayout.Check(SceneryRules.Load());
+
         var texts = TextTable.Load();
         foreach (var (key, _) in GameTexts.Keys) Assert.NotEqual(key, texts.Get(null, key));
         Assert.Equal("TAP TO PLAY", texts.Get(null, GameTexts.TapToPlay));
@@ -81,6 +83,14 @@ public sealed class ContentAssetTests : IDisposable
         { "Tiles.json", "sceneTiles[0]", "\"Loop\"", "field 'sceneTiles[0]': 'Loop' is not one of the pieces" },
         { "Tiles.json", "pieces[0].rampGroups.Set5", "[]", "field 'pieces[0].rampGroups.Set5': 'Set5' is not a ramp set" },
         { "Tiles.json", "pieces[1].rampGroups.Set1", "[{ \"at\": 100, \"lateral\": 0, \"type\": \"Huge\" }]", "field 'pieces[1].rampGroups.Set1[0].type': 'Huge' is not one of Normal, Medium, Big" },
+        { "Scenery.json", "Woods[0].rules[1].pick.from[0][0]", "\"Baobab\"", "field 'Woods[0].rules[1].pick.from[0][0]': 'Baobab' is not a prop the window draws" },
+        { "Scenery.json", "Town[0].rules[0].otherwise.prop", "\"Tower\"", "field 'Town[0].rules[0].otherwise.prop': 'Tower' is not a prop the window draws" },
+        { "Scenery.json", "Dunes[0].rules[2].when[0].at", "[0, 3]", "field 'Dunes[0].rules[2].when[0].at[1]': 3 is out of range 0..2" },
+        { "Scenery.json", "Highway[0].rules[0].yaw", "[0, 180]", "field 'Highway[0].rules[0].yaw': [left, right] needs a block with sides" },
+        { "Scenery.json", "Woods[0].rules[0].pick.from[1][1]", "0.1", "field 'Woods[0].rules[0].pick.from[1][1]': the choices' bounds must rise" },
+        { "Scenery.json", "Woods[0].rules[0].lateral", null, "field 'Woods[0].rules[0].lateral' is missing" },
+        { "Scenery.json", "Town", null, "field 'Town' is missing" },
+        { "Scenery.json", "Forest", "[]", "field 'Forest': 'Forest' is not a scenery kind" },
         { "Texts.json", "languages.en.NewRecord", null, "field 'languages.en.NewRecord' is missing" },
         { "Texts.json", "languages.en.Best", "\"BEST m\"", "field 'languages.en.Best': needs \"{0}\" where its value goes" },
         { "Texts.json", "languages.en.TapToPlai", "\"TAP\"", "field 'languages.en.TapToPlai': is not a text the game uses" },
@@ -189,6 +199,7 @@ public sealed class ContentAssetTests : IDisposable
             case "Cars.json": CarsAsset.Read(AssetNode.OpenFile(path)); break;
             case "Tiles.json": TilesAsset.Read(AssetNode.OpenFile(path)); break;
             case "Texts.json": TextTable.Read(AssetNode.OpenFile(path)); break;
+            case "Scenery.json": SceneryLayout.Check(SceneryRules.Read(AssetNode.OpenFile(path))); break;
             default: MapCatalog.LoadDirectory(Path.Combine(dir, "maps")); break;
         }
     }
