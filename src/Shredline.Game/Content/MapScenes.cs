@@ -9,6 +9,9 @@ public sealed class MapEnvironment : Component
     public string MapName = "";
     public MapInfo? Map;
 
+    /// <summary>The map's colours, light and fog.</summary>
+    public MapPalette? Palette => Map?.Palette;
+
     public SceneryKind Scenery => Map?.Scenery ?? SceneryKind.Woods;
 }
 
