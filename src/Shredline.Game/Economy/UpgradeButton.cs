@@ -1,6 +1,7 @@
 using System.Globalization;
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
 
 namespace Shredline.Game.Economy;
 
@@ -78,7 +79,7 @@ public sealed class UpgradeButton : Component
     /// <summary>"Lvl N" and the price of level N, then the wallet's label.</summary>
     public void UpdateButtonText(int lvlToDisplay)
     {
-        if (levelText.IsAlive()) levelText.Text = "Lvl " + lvlToDisplay.ToString(CultureInfo.InvariantCulture);
+        if (levelText.IsAlive()) levelText.Text = GameTexts.Format(GameTexts.UpgradeLevel, lvlToDisplay.ToString(CultureInfo.InvariantCulture));
         if (costText.IsAlive()) costText.Text = sprite1 + CoinsManager.CountBonusUpgradeCost(lvlToDisplay).ToString(CultureInfo.InvariantCulture);
         CoinsManager.Instance?.UpdateTotalCoinsPanel();
     }
