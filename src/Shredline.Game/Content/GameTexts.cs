@@ -36,6 +36,31 @@ public static class GameTexts
     /// <summary>A distance in metres: {0} is the number.</summary>
     public const string Metres = nameof(Metres);
 
+    // ---- garage, new-car popup, offline earnings, notifications ----
+    public const string Garage = nameof(Garage);
+    public const string NextCar = nameof(NextCar);
+    /// <summary>The try-a-car offer: {0} is the video icon.</summary>
+    public const string TryCar = nameof(TryCar);
+    public const string SelectCar = nameof(SelectCar);
+    public const string CarSelected = nameof(CarSelected);
+    public const string Back = nameof(Back);
+    public const string GarageCars = nameof(GarageCars);
+    public const string GaragePaints = nameof(GaragePaints);
+    public const string GarageDriver = nameof(GarageDriver);
+    public const string DummyName = nameof(DummyName);
+    public const string NewCarUnlocked = nameof(NewCarUnlocked);
+    public const string NewCarGreat = nameof(NewCarGreat);
+    public const string OfflineTitle = nameof(OfflineTitle);
+    public const string OfflineSubtitle = nameof(OfflineSubtitle);
+    /// <summary>The earnings after the video: {0} is the amount.</summary>
+    public const string OfflineEarned = nameof(OfflineEarned);
+    /// <summary>The results screen's upgrade bonus: {0} is the coins.</summary>
+    public const string UpgradeCoinsBonus = nameof(UpgradeCoinsBonus);
+    public const string NotificationCoinsTitle = nameof(NotificationCoinsTitle);
+    public const string NotificationCoinsText = nameof(NotificationCoinsText);
+    public const string NotificationCarTitle = nameof(NotificationCarTitle);
+    public const string NotificationCarText = nameof(NotificationCarText);
+
     /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
     public static readonly (string Key, bool TakesValue)[] Keys =
     {
@@ -43,6 +68,11 @@ public static class GameTexts
         (UpgradeLevel, true), (UpgradeFree, true), (BuyFirstUpgrade, false), (Version, true), (DistanceBoard, true),
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
+        // garage, new-car popup, offline earnings, notifications
+        (Garage, false), (NextCar, false), (TryCar, true), (SelectCar, false), (CarSelected, false), (Back, false),
+        (GarageCars, false), (GaragePaints, false), (GarageDriver, false), (DummyName, false), (NewCarUnlocked, false),
+        (NewCarGreat, false), (OfflineTitle, false), (OfflineSubtitle, false), (OfflineEarned, true), (UpgradeCoinsBonus, true),
+        (NotificationCoinsTitle, false), (NotificationCoinsText, false), (NotificationCarTitle, false), (NotificationCarText, false),
     };
 
     /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>

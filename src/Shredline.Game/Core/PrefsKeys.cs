@@ -41,4 +41,13 @@ public static class PrefsKeys
     public static readonly string LastEnemyCarIndex = "LastEnemyCarIndex";
     /// <summary>A vector stored as three floats.</summary>
     public static readonly string LastPlayerUpgradeValues = "LastPlayerUpgradeValues";
+
+    // ---- garage and offline earnings ----
+
+    /// <summary>The last moment the car-unlock timer read the wall clock (a stored moment).</summary>
+    public static readonly string CarUnlockClockSeen = "CarUnlockClockSeen";
+    /// <summary>The garage's last used car (-1 on a fresh install), the lent car's flag and the lent car.</summary>
+    public static readonly string LastUsedCarIndex = "LastUsedCarIndex";
+    public static readonly string UseTempCar = "UseTempCar";
+    public static readonly string LastTempCarIndex = "LastTempCarIndex";
 }

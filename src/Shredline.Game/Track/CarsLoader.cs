@@ -27,7 +27,7 @@ public sealed class CarsLoader : Singleton<CarsLoader>
 
     protected override void Start()
     {
-        LoadPlayerCar(Prefs.GetInt(LastUsedCarIndexKey, -1), false);
+        LoadPlayerCar(CarObjectManager.LastUsedCarIndex, false);
         LoadEnemyCar();
     }
 
@@ -36,6 +36,9 @@ public sealed class CarsLoader : Singleton<CarsLoader>
         if (!isTemporaryChange) CurrentPlayerCarId = id;
         Place(playerCar, GameController.Instance?.GetCar(id), isPlayer: true);
     }
+
+    /// <summary>Whether the player's slot holds a car body.</summary>
+    public bool HasPlayerCar => playerCar.IsAlive() && playerCar.carParent is { ChildCount: > 0 };
 
     public void LoadPlayerCar() => LoadPlayerCar(CurrentPlayerCarId, false);
 
