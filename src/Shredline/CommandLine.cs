@@ -29,6 +29,8 @@ public sealed class CommandLine
     public string? FrameLog;
     public bool BareLoop;
     public string? StoreSoak;
+    /// <summary>Scripted presses of the window (--tap).</summary>
+    public List<Shredline.Host.ScriptedTap> Taps = new();
 
     /// <summary>The options and their rules, built once for each parse.</summary>
     private sealed class Grammar
@@ -51,13 +53,14 @@ public sealed class CommandLine
         public readonly Option<bool> NoVsync = new("--no-vsync") { Description = "do not wait for the display's refresh" };
         public readonly Option<string> FrameLog = new("--frame-log") { HelpName = "FILE", Description = "write each frame's time in milliseconds to FILE" };
         public readonly Option<bool> BareLoop = new("--bare-loop") { Description = "open a window that only clears the screen (frame-time reference)" };
+        public readonly Option<Shredline.Host.ScriptedTap[]> Tap = new("--tap") { HelpName = "X,Y@SECONDS", Description = "press the window at X,Y (interface units of the 1080x1920 canvas from its top left) SECONDS after the start; may be given more than once" };
         public readonly Option<string> StoreSoak = new("--store-soak") { HelpName = "DIR", Description = "save progress in DIR over and over until killed (crash-safety check)" };
 
         /// <summary>Options of the window, refused with --headless.</summary>
-        private Option[] WindowOnly => [QuitAfter, Screenshot, Size, NoVsync, FrameLog, BareLoop];
+        private Option[] WindowOnly => [QuitAfter, Screenshot, Size, NoVsync, FrameLog, BareLoop, Tap];
 
         /// <summary>Options of a game, refused with --bare-loop (which runs no game).</summary>
-        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay];
+        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay, Tap];
 
         public Grammar()
         {
@@ -84,7 +87,29 @@ public sealed class CommandLine
             Autoplay.CustomParser = r => AutoplayStyles.TryParse(Token(r), out var style)
                 ? style.Name() : Error<string?>(r, null, Names(StyleNames, "or"));
 
-            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Seconds, Races, QuitAfter, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak })
+            Tap.CustomParser = r =>
+            {
+                var taps = new Shredline.Host.ScriptedTap[r.Tokens.Count];
+                for (int i = 0; i < taps.Length; i++)
+                {
+                    string t = r.Tokens[i].Value;
+                    var at = t.Split('@');
+                    var xy = at[0].Split(',');
+                    if (at.Length == 2 && xy.Length == 2
+                        && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && float.IsFinite(x)
+                        && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && float.IsFinite(y)
+                        && double.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double when) && double.IsFinite(when) && when >= 0)
+                        taps[i] = new Shredline.Host.ScriptedTap(x, y, when);
+                    else
+                    {
+                        r.AddError($"--tap takes X,Y@SECONDS (for example 540,960@2.5), not '{t}'.");
+                        return Array.Empty<Shredline.Host.ScriptedTap>();
+                    }
+                }
+                return taps;
+            };
+
+            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Seconds, Races, QuitAfter, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak, Tap })
                 Root.Options.Add(o);
             // Only --help is kept of the built-in extras: no --version, no [suggest] or [diagram] directives.
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
@@ -157,6 +182,7 @@ public sealed class CommandLine
         c.FrameLog = result.GetValue(g.FrameLog);
         c.BareLoop = result.GetValue(g.BareLoop);
         c.StoreSoak = result.GetValue(g.StoreSoak);
+        if (result.GetValue(g.Tap) is { } taps) c.Taps.AddRange(taps);
         return c;
     }
 

@@ -142,8 +142,7 @@ public static partial class GameScene
             var sheet = UiFactory.Ui("GarageSheet", root.Transform);
             UiFactory.Place(sheet, Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, SheetHeight), new Vector2(0.5f, 0f));
             var sheetPlate = sheet.AddComponent<Image>();
-            sheetPlate.Sprite = SpriteNames.PanelCard;
-            sheetPlate.Color = Color.FromHex("#1B1F3BF8");
+            sheetPlate.Color = Color.FromHex("#1B1F3B");
             var carsTab = Pill("CarsTab", sheet.Transform, GameTexts.Get(GameTexts.GarageCars), new Vector2(0.5f, 1f), new Vector2(-170f, -30f), new Vector2(320f, 96f), new Vector2(0.5f, 1f), UiTheme.Accent, UiTheme.Outline);
             var driverTab = Pill("DriverTab", sheet.Transform, GameTexts.Get(GameTexts.GarageDriver), new Vector2(0.5f, 1f), new Vector2(170f, -30f), new Vector2(320f, 96f), new Vector2(0.5f, 1f), UiTheme.PanelMid, UiTheme.Text);
 

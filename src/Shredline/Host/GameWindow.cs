@@ -78,12 +78,15 @@ public sealed class GameWindow
         if (options.Autoplay is { } name && !AutoplayStyles.TryParse(name, out style))
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
 
-        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = input });
+        IInputSource source = options.Taps.Count > 0 ? new ScriptedTaps(input, options.Taps, () => host?.Clock.RealTime ?? 0) : input;
+        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = source });
         if (options.Autoplay is not null)
             autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay };
 
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
+        using var thumbnails = new CarThumbnails(Shredline.Game.Content.CarTemplates.All);
+        ui.Textures = thumbnails;
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
         double simulated = 0;
