@@ -17,6 +17,7 @@ public sealed class BlurScreenshot
 
     private float[] work = [];
     private float[] scratch = [];
+    private float[] columnSums = [];
 
     /// <summary>Height of the output, 0 until sized.</summary>
     public int texHeight;
@@ -42,6 +43,7 @@ public sealed class BlurScreenshot
         OutputTexture = new byte[pixels * 4];
         work = new float[pixels * 3];
         scratch = new float[pixels * 3];
+        columnSums = new float[texWidth * 3];
     }
 
     /// <summary>
@@ -61,7 +63,7 @@ public sealed class BlurScreenshot
         foreach (int b in Boxes)
         {
             BoxHorizontal(work, scratch, w, h, b);
-            BoxVertical(scratch, work, w, h, b);
+            BoxVertical(scratch, work, columnSums, w, h, b);
         }
         var output = OutputTexture;
         for (int i = 0, o = 0; i < w * h * 3; i += 3, o += 4)
@@ -110,43 +112,49 @@ public sealed class BlurScreenshot
         }
     }
 
-    // Running sum over [x - b, x + b] with indices clamped to the row.
+    // Running sum over [x - b, x + b] with indices clamped to the row, the three channels together.
     private static void BoxHorizontal(float[] src, float[] dst, int w, int h, int b)
     {
         float inv = 1f / (2 * b + 1);
         for (int y = 0; y < h; y++)
         {
             int row = y * w * 3;
-            for (int c = 0; c < 3; c++)
+            float r = 0, g = 0, bl = 0;
+            for (int i = -b; i <= b; i++)
             {
-                float sum = 0;
-                for (int i = -b; i <= b; i++) sum += src[row + Clamp(i, w) * 3 + c];
-                for (int x = 0; x < w; x++)
-                {
-                    dst[row + x * 3 + c] = sum * inv;
-                    sum += src[row + Clamp(x + b + 1, w) * 3 + c] - src[row + Clamp(x - b, w) * 3 + c];
-                }
+                int k = row + Clamp(i, w) * 3;
+                r += src[k]; g += src[k + 1]; bl += src[k + 2];
+            }
+            for (int x = 0; x < w; x++)
+            {
+                int d = row + x * 3;
+                dst[d] = r * inv; dst[d + 1] = g * inv; dst[d + 2] = bl * inv;
+                int add = row + Clamp(x + b + 1, w) * 3, sub = row + Clamp(x - b, w) * 3;
+                r += src[add] - src[sub];
+                g += src[add + 1] - src[sub + 1];
+                bl += src[add + 2] - src[sub + 2];
             }
         }
     }
 
-    // The same down each column.
-    private static void BoxVertical(float[] src, float[] dst, int w, int h, int b)
+    // The same down each column, walked row by row with one running sum per column.
+    private static void BoxVertical(float[] src, float[] dst, float[] sums, int w, int h, int b)
     {
         float inv = 1f / (2 * b + 1);
         int stride = w * 3;
-        for (int x = 0; x < w; x++)
+        Array.Clear(sums, 0, stride);
+        for (int i = -b; i <= b; i++)
         {
-            for (int c = 0; c < 3; c++)
+            int row = Clamp(i, h) * stride;
+            for (int c = 0; c < stride; c++) sums[c] += src[row + c];
+        }
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * stride, add = Clamp(y + b + 1, h) * stride, sub = Clamp(y - b, h) * stride;
+            for (int c = 0; c < stride; c++)
             {
-                int col = x * 3 + c;
-                float sum = 0;
-                for (int i = -b; i <= b; i++) sum += src[Clamp(i, h) * stride + col];
-                for (int y = 0; y < h; y++)
-                {
-                    dst[y * stride + col] = sum * inv;
-                    sum += src[Clamp(y + b + 1, h) * stride + col] - src[Clamp(y - b, h) * stride + col];
-                }
+                dst[row + c] = sums[c] * inv;
+                sums[c] += src[add + c] - src[sub + c];
             }
         }
     }
