@@ -1,0 +1,74 @@
+namespace Shredline.Game.Services;
+
+/// <summary>
+/// The facade's wrapper of the remote configuration: it starts the run's remote parameters (which make
+/// the first fetch), tells when a fetch has ended, and fetches again when asked, never twice in one frame.
+/// </summary>
+public sealed class FirebaseRemoteConfig : Component
+{
+    public const string ObjectName = "FirebaseRemoteConfig";
+
+    private RemoteConfig? config;
+    private RemoteParametersManager? parameters;
+    private long lastFetchFrame = -1;
+
+    public readonly GameEvent InitializedSuccessfully = new(nameof(InitializedSuccessfully));
+    public readonly GameEvent FetchSucceeded = new(nameof(FetchSucceeded));
+    public readonly GameEvent FetchFailed = new(nameof(FetchFailed));
+
+    public bool IsInitialized => config is not null;
+
+    /// <summary>A fetch has ended (or the parameters gave up waiting for one).</summary>
+    public bool IsReady { get; private set; }
+
+    public string GetValueForKey(string key) => config?.GetValueForKey(key) ?? "";
+
+    public void Initialize()
+    {
+        if (config is not null) return;
+        config = RemoteConfig.Current;
+        config.FetchSucceeded.AddListener(OnSucceeded);
+        config.FetchFailed.AddListener(OnFailed);
+        bool existed = RemoteParametersManager.Existing is not null;
+        parameters = RemoteParametersManager.Instance;
+        parameters.FirebaseRemoteConfigInitialized.AddListener(OnParametersFinal);
+        if (!existed || config.IsFetching) lastFetchFrame = Time.FrameCount;
+        if (parameters.IsFirebaseReady) IsReady = true;
+        InitializedSuccessfully.Invoke();
+    }
+
+    /// <summary>Starts a fetch, unless one is running or one started in this frame.</summary>
+    public void Fetch()
+    {
+        if (config is null || config.IsFetching || lastFetchFrame == Time.FrameCount) return;
+        lastFetchFrame = Time.FrameCount;
+        config.Fetch();
+    }
+
+    private void OnSucceeded()
+    {
+        IsReady = true;
+        FetchSucceeded.Invoke();
+    }
+
+    private void OnFailed()
+    {
+        IsReady = true;
+        FetchFailed.Invoke();
+    }
+
+    /// <summary>The parameters' own timeout counts as a failed fetch.</summary>
+    private void OnParametersFinal()
+    {
+        if (IsReady) return;
+        IsReady = true;
+        FetchFailed.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        config?.FetchSucceeded.RemoveListener(OnSucceeded);
+        config?.FetchFailed.RemoveListener(OnFailed);
+        if (parameters.IsAlive()) parameters.FirebaseRemoteConfigInitialized.RemoveListener(OnParametersFinal);
+    }
+}
