@@ -15,6 +15,7 @@ public sealed class ServicePlatform
     public const string InstallIdFile = "install-id";
 
     private static ServicePlatform? current;
+    private static GameHost? currentHost;
 
     public required GameSettings Settings { get; init; }
     public required IAdNetwork Ads { get; init; }
@@ -34,11 +35,27 @@ public sealed class ServicePlatform
     /// <summary>When set, makes the services of every new run (tests and tools); the settings decide otherwise.</summary>
     public static Func<ServicePlatform>? Override { get; set; }
 
-    /// <summary>The services of this run, made on first use.</summary>
-    public static ServicePlatform Current => current ??= Override?.Invoke() ?? FromRun();
+    /// <summary>The services of this run (a game on a new host is a new run), made on first use.</summary>
+    public static ServicePlatform Current
+    {
+        get
+        {
+            var host = GameHost.Current;
+            if (current is null || host != currentHost)
+            {
+                currentHost = host;
+                current = Override?.Invoke() ?? FromRun();
+            }
+            return current;
+        }
+    }
 
     /// <summary>Forgets this run's services (a new run makes its own).</summary>
-    internal static void ResetForNewRun() => current = null;
+    internal static void ResetForNewRun()
+    {
+        current = null;
+        currentHost = null;
+    }
 
     /// <summary>Services that keep everything in memory, in a fixed region, with the given settings (tests and tools).</summary>
     public static ServicePlatform InMemory(GameSettings? settings = null, string region = "US", IUrlOpener? browser = null)

@@ -11,6 +11,8 @@ public sealed class FirebaseRemoteConfig : Component
     private RemoteConfig? config;
     private RemoteParametersManager? parameters;
     private long lastFetchFrame = -1;
+    private long lastResultFrame = -1;
+    private bool firstFetchMade;
 
     public readonly GameEvent InitializedSuccessfully = new(nameof(InitializedSuccessfully));
     public readonly GameEvent FetchSucceeded = new(nameof(FetchSucceeded));
@@ -29,30 +31,40 @@ public sealed class FirebaseRemoteConfig : Component
         config = RemoteConfig.Current;
         config.FetchSucceeded.AddListener(OnSucceeded);
         config.FetchFailed.AddListener(OnFailed);
-        bool existed = RemoteParametersManager.Existing is not null;
+        // The run's remote parameters make the first fetch when they are made, so the fetch asked for
+        // right after initialization is already under way or done.
         parameters = RemoteParametersManager.Instance;
         parameters.FirebaseRemoteConfigInitialized.AddListener(OnParametersFinal);
-        if (!existed || config.IsFetching) lastFetchFrame = Time.FrameCount;
+        firstFetchMade = true;
         if (parameters.IsFirebaseReady) IsReady = true;
         InitializedSuccessfully.Invoke();
     }
 
-    /// <summary>Starts a fetch, unless one is running or one started in this frame.</summary>
+    /// <summary>Starts a fetch, unless one is running, or one started or ended in this frame.</summary>
     public void Fetch()
     {
-        if (config is null || config.IsFetching || lastFetchFrame == Time.FrameCount) return;
-        lastFetchFrame = Time.FrameCount;
+        if (config is null) return;
+        if (firstFetchMade)
+        {
+            firstFetchMade = false;
+            return;
+        }
+        long frame = Time.FrameCount;
+        if (config.IsFetching || lastFetchFrame == frame || lastResultFrame == frame) return;
+        lastFetchFrame = frame;
         config.Fetch();
     }
 
     private void OnSucceeded()
     {
+        lastResultFrame = Time.FrameCount;
         IsReady = true;
         FetchSucceeded.Invoke();
     }
 
     private void OnFailed()
     {
+        lastResultFrame = Time.FrameCount;
         IsReady = true;
         FetchFailed.Invoke();
     }

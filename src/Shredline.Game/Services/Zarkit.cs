@@ -32,6 +32,7 @@ public sealed class Zarkit : Component
     public const string DefaultTosURL = "https://shredline.example.org/terms";
 
     private static Zarkit? instance;
+    private static GameHost? runHost;
     private static bool wasDestroyed;
     private static bool initializationComplete;
     private static readonly List<string> startupLog = new();
@@ -74,8 +75,8 @@ public sealed class Zarkit : Component
     {
         get
         {
-            if (wasDestroyed) return null;
             if (!instance.IsAlive()) StartZarkit();
+            if (wasDestroyed) return null;
             return instance.IsAlive() ? instance : null;
         }
     }
@@ -110,8 +111,9 @@ public sealed class Zarkit : Component
     /// <summary>Starts the facade; does nothing when it runs already, has been destroyed, or no game is running.</summary>
     public static void StartZarkit()
     {
+        if (GameHost.Current is not { IsDisposed: false } host) return;
+        if (host != runHost) BeginRun(host);
         if (wasDestroyed || instance.IsAlive()) return;
-        if (GameHost.Current is not { IsDisposed: false }) return;
         var go = new GameObject(ObjectName);
         Object.DontDestroyOnLoad(go);
         instance = go.AddComponent<Zarkit>();
@@ -308,9 +310,20 @@ public sealed class Zarkit : Component
         Log.Info("Zarkit torn down; the outside services are off for the rest of the run.");
     }
 
-    /// <summary>Forgets the facade and its statics (a new run of the app starts afresh).</summary>
+    /// <summary>A game on another host is a new run of the app: the facade of the last one is forgotten.</summary>
+    private static void BeginRun(GameHost host)
+    {
+        runHost = host;
+        instance = null;
+        wasDestroyed = false;
+        initializationComplete = false;
+        startupLog.Clear();
+    }
+
+    /// <summary>Forgets the facade and its statics, listeners included (a new run of the app starts afresh).</summary>
     internal static void ResetForNewRun()
     {
+        runHost = null;
         instance = null;
         wasDestroyed = false;
         initializationComplete = false;
