@@ -82,12 +82,14 @@ public sealed class GameSettings
     /// <summary>App ids that count as installed on this machine (cross-promotion whitelist).</summary>
     public IReadOnlyList<string> InstalledApps { get; init; } = Array.Empty<string>();
 
-    /// <summary><see cref="ConsentEndpoint"/> as an address, or null when it is not a usable one.</summary>
-    public Uri? ConsentAddress => WebAddress(ConsentEndpoint);
+    /// <summary><see cref="ConsentEndpoint"/> as an address: https, or http to this machine only; null otherwise.</summary>
+    public Uri? ConsentAddress => SecureOrLocal(ConsentEndpoint);
 
     /// <summary><see cref="AnalyticsEndpoint"/> as an address: https, or http to this machine only; null otherwise.</summary>
-    public Uri? AnalyticsAddress =>
-        WebAddress(AnalyticsEndpoint) is { } u && (u.Scheme == Uri.UriSchemeHttps || u.IsLoopback) ? u : null;
+    public Uri? AnalyticsAddress => SecureOrLocal(AnalyticsEndpoint);
+
+    private static Uri? SecureOrLocal(string? text) =>
+        WebAddress(text) is { } u && (u.Scheme == Uri.UriSchemeHttps || u.IsLoopback) ? u : null;
 
     private static Uri? WebAddress(string? text) =>
         Uri.TryCreate(text?.Trim(), UriKind.Absolute, out var u) && HttpRemoteConfigSource.IsWebAddress(u) ? u : null;
@@ -179,7 +181,7 @@ public sealed class GameSettings
         if (!string.IsNullOrWhiteSpace(url) && settings.RemoteConfigAddress is null)
             Log.Warning($"Remote configuration address '{url}' is not an absolute http or https address; ignored.");
         if (!string.IsNullOrWhiteSpace(consent) && settings.ConsentAddress is null)
-            Log.Warning($"Consent server address '{consent}' is not an absolute http or https address; ignored.");
+            Log.Warning($"Consent server address '{consent}' is not an https address (plain http only to this machine); ignored.");
         if (!string.IsNullOrWhiteSpace(analytics) && settings.AnalyticsAddress is null)
             Log.Warning($"Analytics upload address '{analytics}' is not an https address; events stay on this machine.");
         return settings;

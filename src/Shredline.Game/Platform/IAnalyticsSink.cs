@@ -75,6 +75,9 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     public const long DefaultMaxFileBytes = 1 << 20;
     public const int DefaultKeptFiles = 3;
 
+    /// <summary>A sink kept in memory holds at most this many lines; the oldest go first.</summary>
+    public const int MaxMemoryLines = 10_000;
+
     private readonly Func<DateTime> clock;
     private readonly List<string>? memory;
     private bool warned;
@@ -122,7 +125,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 
     private void Write(string line)
     {
-        if (memory is not null) memory.Add(line);
+        if (memory is not null)
+        {
+            if (memory.Count >= MaxMemoryLines) memory.RemoveRange(0, MaxMemoryLines / 10);
+            memory.Add(line);
+        }
         else AppendToFile(line);
         Uploader?.Enqueue(line);
     }

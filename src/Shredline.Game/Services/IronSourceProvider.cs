@@ -13,6 +13,7 @@ public sealed class IronSourceProvider : Component
     public const float CloseToOutcomeSeconds = 1f;
 
     private IAdNetwork network = null!;
+    private bool? advertisingConsent;
     private bool wasRewarded;
     private bool isAdShow;
     private bool whileCachingInterstitial;
@@ -34,7 +35,12 @@ public sealed class IronSourceProvider : Component
     /// <summary>An interstitial is on screen.</summary>
     public bool IsAdShow => isAdShow;
 
-    public void SetConsent(bool advertising) => network?.SetConsent(advertising);
+    /// <summary>The advertising consent; passed to the network now, or when it is initialized.</summary>
+    public void SetConsent(bool advertising)
+    {
+        advertisingConsent = advertising;
+        network?.SetConsent(advertising);
+    }
 
     public void Initialize(IAdNetwork adNetwork, string appKey, bool cacheInterstitialsAutomatically)
     {
@@ -52,6 +58,7 @@ public sealed class IronSourceProvider : Component
         network.InterstitialClosed.AddListener(OnInterstitialClosed);
         network.InterstitialShowFailed.AddListener(OnInterstitialShowFailed);
         network.BannerShown.AddListener(OnBannerShown);
+        if (advertisingConsent is { } consent) network.SetConsent(consent);
         network.Initialize(appKey, cacheInterstitialsAutomatically);
     }
 

@@ -263,8 +263,8 @@ public sealed class Zarkit : Component
         provider.VideoFailed.AddListener(OnVideoFailed);
         provider.VideoDisplayed.AddListener(OnVideoDisplayed);
         provider.BannerShown.AddListener(BannerDisplayEvent.Invoke);
-        provider.Initialize(platform.Ads, configuration.Get("IronSource_id"), !configuration.IsTrue("manual_interstitial_caching"));
         provider.SetConsent(consentManager?.HasConsent(ConsentType.advertisements) ?? true);
+        provider.Initialize(platform.Ads, configuration.Get("IronSource_id"), !configuration.IsTrue("manual_interstitial_caching"));
         bannerMechanism?.SetProvider(provider);
     }
 

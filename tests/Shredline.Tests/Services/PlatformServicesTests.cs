@@ -134,6 +134,8 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.Equal("FR", env.Region);
         Assert.NotNull(env.AnalyticsAddress);
         Assert.Null(new GameSettings().ConsentAddress);
+        Assert.Null(new GameSettings { ConsentEndpoint = "http://consent.example.org" }.ConsentAddress);
+        Assert.Null(new GameSettings { ConsentEndpoint = "ftp://consent.example.org" }.ConsentAddress);
     }
 
     [Theory]

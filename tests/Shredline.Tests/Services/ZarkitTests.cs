@@ -40,6 +40,7 @@ public class ZarkitTests
         Assert.Equal(30, RemoteParametersManager.Existing!.TimeBetweenInterstitials);
 
         Assert.True(f.RunUntil(() => Zarkit.IsRewardedReady("Video_WinMultiplier")));
+        Assert.True(f.Ads.Consent, "the advertising consent reaches the ad network");
         Assert.Equal("organic", f.Store.GetString(AppsFlyerProvider.AdSourceKey));
         Assert.Contains(f.Mobile.Lines, l => l.Contains("\"property\":\"ad_network\",\"value\":\"organic\""));
         Assert.Equal(0, f.Store.GetInt(Zarkit.FirstSessionKey, 1));
