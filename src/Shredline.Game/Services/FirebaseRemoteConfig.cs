@@ -20,8 +20,10 @@ public sealed class FirebaseRemoteConfig : Component
 
     public bool IsInitialized => config is not null;
 
-    /// <summary>A fetch has ended (or the parameters gave up waiting for one).</summary>
-    public bool IsReady { get; private set; }
+    private bool ready;
+
+    /// <summary>A fetch has ended, or the run's remote parameters are final already (they may have fetched before this wrapper started).</summary>
+    public bool IsReady => ready || RemoteParametersManager.Existing is { IsFirebaseReady: true };
 
     public string GetValueForKey(string key) => config?.GetValueForKey(key) ?? "";
 
@@ -36,7 +38,7 @@ public sealed class FirebaseRemoteConfig : Component
         parameters = RemoteParametersManager.Instance;
         parameters.FirebaseRemoteConfigInitialized.AddListener(OnParametersFinal);
         firstFetchMade = true;
-        if (parameters.IsFirebaseReady) IsReady = true;
+        if (parameters.IsFirebaseReady) ready = true;
         InitializedSuccessfully.Invoke();
     }
 
@@ -58,22 +60,22 @@ public sealed class FirebaseRemoteConfig : Component
     private void OnSucceeded()
     {
         lastResultFrame = Time.FrameCount;
-        IsReady = true;
+        ready = true;
         FetchSucceeded.Invoke();
     }
 
     private void OnFailed()
     {
         lastResultFrame = Time.FrameCount;
-        IsReady = true;
+        ready = true;
         FetchFailed.Invoke();
     }
 
     /// <summary>The parameters' own timeout counts as a failed fetch.</summary>
     private void OnParametersFinal()
     {
-        if (IsReady) return;
-        IsReady = true;
+        if (ready) return;
+        ready = true;
         FetchFailed.Invoke();
     }
 
