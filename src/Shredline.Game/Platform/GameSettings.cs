@@ -16,7 +16,7 @@ namespace Shredline.Game.Platform;
 ///   "region": "DE",
 ///   "analyticsEndpoint": "https://collect.example.org/events",
 ///   "adRewarded": "normal", "adInterstitial": "normal", "adBanner": "off",
-///   "adLoadSeconds": 2, "adVideoSeconds": 5,
+///   "adLoadSeconds": 1, "adVideoSeconds": 5,
 ///   "attributionMediaSource": "promo_site", "attributionCampaign": "spring",
 ///   "installedApps": [ "org.example.other" ]
 /// }
@@ -34,7 +34,7 @@ public sealed class GameSettings
     public const string RegionVariable = "SHREDLINE_REGION";
     public const string AnalyticsEndpointVariable = "SHREDLINE_ANALYTICS_ENDPOINT";
     public const double DefaultConsentTimeoutSeconds = 10;
-    public const double DefaultAdLoadSeconds = 2;
+    public const double DefaultAdLoadSeconds = 1;
     public const double DefaultAdVideoSeconds = 5;
 
     /// <summary>Address the remote configuration is fetched from; only absolute http and https addresses count.</summary>
