@@ -22,9 +22,16 @@ public class ConsentInGameTests
             Assert.Equal("Hinweis", notice.Title);
             Assert.False(Zarkit.InitializationComplete);
 
-            // What the autoplay driver does, as a player would.
-            Assert.True(ConsentNoticePanel.AcceptIfShown());
-            Assert.False(ConsentNoticePanel.AcceptIfShown());
+            // A tap beside the card is caught by the notice and does not start a race.
+            Tap(g, new Vector2(60f, 1700f));
+            Assert.False(GameController.isInGameplay);
+            Assert.True(notice.IsShown);
+
+            // The player's tap on Accept.
+            var rect = notice.AcceptButton.GameObject.RectTransform!.GetWorldRect();
+            Tap(g, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+            Assert.False(notice.IsShown);
+            Assert.False(ConsentNoticePanel.AcceptIfShown(), "nothing left to accept");
             for (int i = 0; i < 400 && !(Zarkit.InitializationComplete && server.Requests.Count == 2); i++) { g.Frames(1); Thread.Sleep(1); }
 
             Assert.Equal(["GET", "POST"], server.Requests.Select(r => r.Method));
@@ -36,6 +43,15 @@ public class ConsentInGameTests
         {
             ServicePlatform.Override = null;
         }
+    }
+
+    private static void Tap(GameFixture g, Vector2 at)
+    {
+        g.Input.Position = at;
+        g.Input.PrimaryHeld = true;
+        g.Frames(1);
+        g.Input.PrimaryHeld = false;
+        g.Frames(1);
     }
 }
 
