@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace Shredline.Game.Platform;
 
-/// <summary>One local notification waiting for its moment.</summary>
-public sealed record ScheduledNotification(int Id, string Channel, string Title, string Text, DateTime FireAtUtc);
-
 /// <summary>
 /// Local notifications on the desktop: the schedule is kept in a JSON file in the data folder
 /// (notifications.json), written atomically at every change, so tests and tools can read it. A file

@@ -1,8 +1,5 @@
 namespace Shredline.Game.Services;
 
-/// <summary>The texts of the consent notice in one language.</summary>
-public sealed record LangData(string lang, string title, string message, string accept, string privacy, string tos);
-
 /// <summary>The consent notice's texts by country code; the first record ("US") serves every country without its own.</summary>
 public static class ConsentLanguages
 {

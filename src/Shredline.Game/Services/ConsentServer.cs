@@ -5,14 +5,6 @@ using System.Text.Json;
 
 namespace Shredline.Game.Services;
 
-/// <summary>The outcome of one consent check: whether this user must be asked, or why the server gave no answer.</summary>
-public readonly record struct ConsentCheckResult(bool Succeeded, bool AskForConsent, string? Error)
-{
-    public static ConsentCheckResult Answer(bool ask) => new(true, ask, null);
-
-    public static ConsentCheckResult Failure(string error) => new(false, false, error);
-}
-
 /// <summary>
 /// The publisher's consent server over HTTP: the check (a GET) and the reply (a POST). Every request
 /// ends within the timeout; an answer larger than <see cref="MaxResponseBytes"/>, an error status or

@@ -2,18 +2,6 @@ using System.Globalization;
 
 namespace Shredline.Game.Services;
 
-/// <summary>What shows and hides the banner slot; made by the facade once consents are ready, when one is registered.</summary>
-public interface IBannerMechanism
-{
-    void Initialize(string appId);
-
-    void SetProvider(IronSourceProvider provider);
-
-    void ShowBanner();
-
-    void HideBanner();
-}
-
 /// <summary>
 /// The one door to the outside services: ads, attribution, analytics, remote configuration, consent
 /// and push messaging. <see cref="StartZarkit"/> starts them in a fixed order: consent first; once
