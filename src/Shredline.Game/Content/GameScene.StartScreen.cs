@@ -19,6 +19,9 @@ public static partial class GameScene
     {
         // Made once for the run and kept across scene loads; its first fetch starts here.
         _ = RemoteParametersManager.Instance;
+        // ---- outside services (one place): the facade starts once per run and is kept across scene
+        // loads; it settles consent, then starts attribution, the remote configuration and the ads.
+        Zarkit.StartZarkit();
 
         var managers = ctx.Managers.Transform;
         var wallet = new GameObject("CoinsManager", managers).AddComponent<CoinsManager>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Audio;
 using Shredline.Game.Content;
 
 namespace Shredline.Game.Economy;
@@ -73,6 +74,7 @@ public sealed class UpgradeButton : Component
         UpdateButtonText(lvl);
         if (panel is not null && panel.whichBonusTypeDisplayAsAd == bonusType) ShowAds(bonusType, lvl);
         else panel?.PlaySoundAndChangeLabelSizeOnUpdate();
+        Vibration.PlaySlightVibe();
         panel?.DisableEnableButtons();
     }
 
