@@ -54,6 +54,12 @@ public sealed class CarObjectManager : ShopItemManager
         {
             var card = (CarObject)shopItems[i];
             carObjects[i] = card;
+            // Every car up to the last unlock is the player's, even if its card's own flag was never written.
+            if (i <= ChooseCarPanelController.LastUnlockedCarIndex && !card.Unlocked)
+            {
+                card.Unlocked = true;
+                card.ActivateButton();
+            }
             if (card.IsReadyToTry)
             {
                 TempCarIndexes.Add(i);

@@ -15,6 +15,9 @@ public interface ILocalNotifications
 
     void Schedule(LocalNotification notification);
 
+    /// <summary>Cancels every notification and schedules these instead.</summary>
+    void Replace(IReadOnlyList<LocalNotification> notifications);
+
     /// <summary>Takes the earliest notification whose moment has come off the schedule; false when none has.</summary>
     bool TryTakeDue(DateTime nowUtc, out LocalNotification? notification);
 }
@@ -44,17 +47,19 @@ public sealed class NotificationManagerForCoins : Singleton<NotificationManagerF
         Prefs.DeleteKey(PrefsKeys.WasFirstNotificationSend);
         var service = Service;
         if (service is null) return;
-        service.CancelAll();
         service.RegisterChannel(defaultNotificationChannel);
-        foreach (int days in ReminderDays) AddAndSendNotificationAboutMoney(days);
+        // Cancelling everything and scheduling the reminders is one change of the schedule.
+        var reminders = new LocalNotification[ReminderDays.Length];
+        for (int i = 0; i < reminders.Length; i++) reminders[i] = MoneyReminder(ReminderDays[i]);
+        service.Replace(reminders);
     }
 
     /// <summary>One offline-earnings reminder, days from now.</summary>
-    public void AddAndSendNotificationAboutMoney(int days)
-    {
-        Service?.Schedule(new LocalNotification(GameTexts.Get(GameTexts.NotificationCoinsTitle), GameTexts.Get(GameTexts.NotificationCoinsText),
-            SmallIcon, LargeIcon, TimeUtility.Now().ToUniversalTime().AddDays(days), defaultNotificationChannel.Id));
-    }
+    public void AddAndSendNotificationAboutMoney(int days) => Service?.Schedule(MoneyReminder(days));
+
+    private LocalNotification MoneyReminder(int days) =>
+        new(GameTexts.Get(GameTexts.NotificationCoinsTitle), GameTexts.Get(GameTexts.NotificationCoinsText),
+            SmallIcon, LargeIcon, TimeUtility.Now().ToUniversalTime().AddDays(days), defaultNotificationChannel.Id);
 
     /// <summary>The next car's notice, the given number of seconds from now.</summary>
     public void SendNotificationAboutNewUnlockedCar(int minutes, string text = "")
