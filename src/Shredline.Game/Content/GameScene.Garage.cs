@@ -143,8 +143,9 @@ public static partial class GameScene
             UiFactory.Place(sheet, Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, SheetHeight), new Vector2(0.5f, 0f));
             var sheetPlate = sheet.AddComponent<Image>();
             sheetPlate.Color = Color.FromHex("#1B1F3B");
-            var carsTab = Pill("CarsTab", sheet.Transform, GameTexts.Get(GameTexts.GarageCars), new Vector2(0.5f, 1f), new Vector2(-170f, -30f), new Vector2(320f, 96f), new Vector2(0.5f, 1f), UiTheme.Accent, UiTheme.Outline);
-            var driverTab = Pill("DriverTab", sheet.Transform, GameTexts.Get(GameTexts.GarageDriver), new Vector2(0.5f, 1f), new Vector2(170f, -30f), new Vector2(320f, 96f), new Vector2(0.5f, 1f), UiTheme.PanelMid, UiTheme.Text);
+            var carsTab = Tab("CarsTab", sheet.Transform, GameTexts.Get(GameTexts.GarageCars), -CardColumnStep);
+            var paintsTab = Tab("PaintsTab", sheet.Transform, GameTexts.Get(GameTexts.GaragePaints), 0f);
+            var driverTab = Tab("DriverTab", sheet.Transform, GameTexts.Get(GameTexts.GarageDriver), CardColumnStep);
 
             var vehicles = UiFactory.Group("VehiclePanel", sheet.Transform);
             var manager = vehicles.AddComponent<CarObjectManager>();
@@ -153,6 +154,11 @@ public static partial class GameScene
             manager.mainEngineSlider = engine;
             manager.mainBoostSlider = boost;
             manager.carOrder = ctx.GameController.carsOrder;
+
+            var paints = UiFactory.Group("SkinPanel", sheet.Transform);
+            var paintList = paints.AddComponent<SkinObjectManager>();
+            for (int i = 0; i < GameContent.Skins.Count; i++) BuildPaintCard(paints.Transform, i, paintList);
+            paints.SetActive(false);
 
             var dummies = BuildDummyPanel(sheet.Transform);
 
@@ -163,6 +169,9 @@ public static partial class GameScene
             panel.garageBackgroundPanel = top.RectTransform;
             panel.vehiclePanel = vehicles;
             panel.dummyPanel = dummies;
+            panel.skinPanel = paints;
+            panel.skinObjectManager = paintList;
+            panel.skinsTab = paintsTab;
             panel.carObjectManager = manager;
             panel.closeButton = close;
             panel.vehiclesTab = carsTab;
@@ -212,6 +221,45 @@ public static partial class GameScene
             card.engineSlider = engine;
             card.boostSlider = boost;
             card.carObjectManager = manager;
+        }
+
+        private static Button Tab(string name, Transform sheet, string text, float x) =>
+            Pill(name, sheet, text, new Vector2(0.5f, 1f), new Vector2(x, -30f), new Vector2(310f, 96f), new Vector2(0.5f, 1f), UiTheme.PanelMid, UiTheme.Text);
+
+        private static void BuildPaintCard(Transform list, int index, SkinObjectManager manager)
+        {
+            int row = index / 3, column = index % 3;
+            var go = UiFactory.Ui("PaintCard" + index, list);
+            UiFactory.Place(go, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+                new Vector2((column - 1) * CardColumnStep, CardsTop - row * CardRowStep), CardSize, new Vector2(0.5f, 1f));
+            var bg = go.AddComponent<Image>();
+            bg.Sprite = SpriteNames.UpgradeButton;
+            bg.Color = UiTheme.PanelMid;
+            var name = UiFactory.AddLabel("SkinName", go.Transform, "", new Vector2(0f, 130f), new Vector2(300f, 56f), UiTheme.TextSmall, UiTheme.Text, bold: true);
+            var big = UiFactory.AddImage("BigImage", go.Transform, "", new Vector2(310f, 170f), new Vector2(0f, 20f));
+            big.PreserveAspect = true;
+            big.RaycastTarget = false;
+            var small = UiFactory.AddImage("SmallImage", go.Transform, "", new Vector2(250f, 130f), new Vector2(0f, 20f));
+            small.PreserveAspect = true;
+            small.RaycastTarget = false;
+
+            var buy = Pill("BuyButton", go.Transform, "", Mid, new Vector2(0f, -120f), new Vector2(270f, 76f), Mid, UiTheme.Accent, UiTheme.Outline);
+            var buyText = buy.GetComponentInChildren<Label>(includeInactive: true)!;
+            buyText.FontSize = 40f;
+            var choose = Pill("ChooseButton", go.Transform, GameTexts.Get(GameTexts.SelectCar), Mid, new Vector2(0f, -120f), new Vector2(270f, 76f), Mid, UiTheme.PanelDark, UiTheme.Text);
+            choose.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 40f;
+            var selected = Badge("SelectedBadge", go.Transform, GameTexts.Get(GameTexts.CarSelected), UiTheme.Positive, UiTheme.Outline, out _);
+            selected.RectTransform!.AnchoredPosition = new Vector2(0f, -120f);
+
+            var card = go.AddComponent<SkinObject>();
+            card.bigImage = big;
+            card.smallImage = small;
+            card.buyButton = buy;
+            card.buyButtonText = buyText;
+            card.chooseButton = choose;
+            card.selectedBadge = selected;
+            card.skinName = name;
+            card.skinObjectManager = manager;
         }
 
         private static GameObject Badge(string name, Transform card, string text, Color plate, Color ink, out Label label)

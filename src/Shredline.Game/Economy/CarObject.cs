@@ -152,7 +152,7 @@ public sealed class CarObject : ShopItem
         var template = GameController.Instance?.GetCar(carIndex);
         var p = template?.GetComponent<CarParameters>();
         if (MainUIController.Instance?.garagePanelController is GaragePanelController garage && p is not null)
-            garage.ShowCar(p);
+            garage.ShowCar(Math.Clamp(carIndex, 0, Math.Max(0, (GameController.Instance?.carsOrder.carsOrder.Length ?? 1) - 1)), p);
     }
 
     private static void SetSlider(Slider? slider, float value)

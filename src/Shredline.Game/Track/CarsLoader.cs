@@ -78,6 +78,8 @@ public sealed class CarsLoader : Singleton<CarsLoader>
         copy.Transform.LocalScale = template.Transform.LocalScale;
         // The player's body carries the marker by which the race controller finds it.
         if (isPlayer && copy.GetComponent<WheelVehicle>() is null) copy.AddComponent<WheelVehicle>();
+        // The player's car wears the paint chosen in the garage.
+        if (isPlayer && Paints.ActiveBody() is { } paint && copy.GetComponent<CarLook>() is { } look) look.Body = paint;
         slot.SetupCar();
         LoadCarSpeedData(slot, CarSpeedData.AssetName);
     }

@@ -16,6 +16,7 @@ public sealed class GaragePanelController : UIPanel
     public Image? selectedCarImage;
     public RectTransform? garagePanel, garageBackgroundPanel;
     public GameObject? vehiclePanel, skinPanel, dummyPanel;
+    public SkinObjectManager? skinObjectManager;
     public GameObject? tapToPlay;
     public CarObjectManager? carObjectManager;
     public Button? closeButton, vehiclesTab, skinsTab, dummyTab;
@@ -90,7 +91,11 @@ public sealed class GaragePanelController : UIPanel
 
     public void ShowVehicles() => ShowList(vehicle: true, skin: false, dummy: false);
 
-    public void ShowSkins() => ShowList(vehicle: false, skin: true, dummy: false);
+    public void ShowSkins()
+    {
+        ShowList(vehicle: false, skin: true, dummy: false);
+        skinObjectManager?.UpdateAllButtons();
+    }
 
     public void ShowDummies()
     {
@@ -98,12 +103,24 @@ public sealed class GaragePanelController : UIPanel
         (dummyPanel?.GetComponent<ChooseDummyPanelController>())?.Show();
     }
 
-    /// <summary>Shows the name and picture of the car on display.</summary>
-    public void ShowCar(CarParameters car)
+    /// <summary>The car on display (the one in the player's slot).</summary>
+    public int DisplayedCarIndex { get; private set; }
+
+    /// <summary>Shows the name and picture of the car on display, in the chosen paint; the paints show it too.</summary>
+    public void ShowCar(int index, CarParameters car)
     {
+        DisplayedCarIndex = index;
         if (selectedCarName.IsAlive()) selectedCarName.Text = car.name;
-        if (selectedCarImage.IsAlive()) selectedCarImage.Sprite = car.Thumbnail;
+        if (selectedCarImage.IsAlive()) selectedCarImage.Sprite = Paints.ThumbnailName(car.Thumbnail, Paints.ActiveBody());
+        if (skinObjectManager.IsAlive())
+        {
+            skinObjectManager.DisplayedCarThumbnail = car.Thumbnail;
+            if (skinObjectManager.GameObject.ActiveInHierarchy) skinObjectManager.UpdateAllButtons();
+        }
     }
+
+    /// <summary>Builds the car on display again (after a change of paint).</summary>
+    public void ShowDisplayedCarAgain() => CarObject.ChangeCar(DisplayedCarIndex, true);
 
     private void HideWhenRaceStarts(GameState current, GameState last)
     {

@@ -15,23 +15,36 @@ public interface IUiTextureSource
 /// The garage's car pictures: every car of the car asset drawn once, at start-up, by the world's
 /// own car models and shader into a texture of its own, seen from the front three-quarters on a soft
 /// shadow, so that a card shows the car exactly as it looks on the road. Each picture answers to its
-/// car's thumbnail name (<see cref="CarTemplates.ThumbnailName"/>). Needs an open window.
+/// car's thumbnail name (<see cref="CarTemplates.ThumbnailName"/>). A painted car ("name@RRGGBB", the
+/// garage's paints) is drawn the first time it is asked for, before the next frame (<see cref="RenderRequested"/>);
+/// until then the car's own picture stands in. Needs an open window.
 /// </summary>
 public sealed class CarThumbnails : IUiTextureSource, IDisposable
 {
     public const int Width = 640, Height = 320;
 
-    private readonly Dictionary<string, RenderTexture2D> pictures = new(StringComparer.Ordinal);
+    /// <summary>At most this many painted pictures are kept (every car in every paint fits).</summary>
+    public const int MaxPainted = 96;
 
-    public CarThumbnails(IReadOnlyList<CarTemplate> cars, string lightOfMap = "Woods")
+    private readonly Dictionary<string, RenderTexture2D> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CarTemplate> cars = new(StringComparer.Ordinal);
+    private readonly HashSet<string> requested = new(StringComparer.Ordinal);
+    private readonly List<string> pending = new();
+    private readonly WorldShader shader;
+    private readonly MeshBuilder builder = new();
+    private readonly MapLook look;
+    private int painted;
+
+    public CarThumbnails(IReadOnlyList<CarTemplate> templates, string lightOfMap = "Woods")
     {
-        var look = MapLook.ForMap(lightOfMap) with { FogNear = 1000f, FogFar = 2000f };
-        using var shader = new WorldShader();
-        var builder = new MeshBuilder();
-        foreach (var car in cars)
+        look = MapLook.ForMap(lightOfMap) with { FogNear = 1000f, FogFar = 2000f };
+        shader = new WorldShader();
+        foreach (var car in templates)
         {
+            string name = CarTemplates.ThumbnailName(car.Name);
+            cars[name] = car;
             using var model = new CarModel(StyleOf(car), builder);
-            pictures[CarTemplates.ThumbnailName(car.Name)] = Render(model, shader, look);
+            pictures[name] = Render(model, shader, look);
         }
     }
 
@@ -44,14 +57,37 @@ public sealed class CarThumbnails : IUiTextureSource, IDisposable
             texture = rt.Texture;
             return true;
         }
+        int at = name.IndexOf('@');
+        if (at > 0 && pictures.TryGetValue(name[..at], out var plain))
+        {
+            if (painted < MaxPainted && requested.Add(name)) pending.Add(name);
+            texture = plain.Texture;
+            return true;
+        }
         texture = default;
         return false;
+    }
+
+    /// <summary>Draws the painted pictures asked for since the last call; call outside BeginDrawing.</summary>
+    public void RenderRequested()
+    {
+        if (pending.Count == 0) return;
+        foreach (string name in pending)
+        {
+            int at = name.IndexOf('@');
+            if (!cars.TryGetValue(name[..at], out var car) || !Shredline.Engine.Color.TryParseHex("#" + name[(at + 1)..], out var body)) continue;
+            using var model = new CarModel(StyleOf(car with { Body = body }), builder);
+            pictures[name] = Render(model, shader, look);
+            painted++;
+        }
+        pending.Clear();
     }
 
     public void Dispose()
     {
         foreach (var rt in pictures.Values) Raylib.UnloadRenderTexture(rt);
         pictures.Clear();
+        shader.Dispose();
     }
 
     private static RenderTexture2D Render(CarModel car, WorldShader shader, in MapLook look)

@@ -113,6 +113,7 @@ public sealed class GameWindow
                 if (steps == MaxCatchUpFrames) simulated = Math.Max(simulated, now - FrameSeconds);
 
                 bool last = options.QuitAfter is double limit && now >= limit;
+                thumbnails.RenderRequested();
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {
