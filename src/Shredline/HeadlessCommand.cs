@@ -13,7 +13,5 @@ public static class HeadlessCommand
         return 0;
     }
 
-    static partial class Hooks;
-
     private static int RunRaces(CommandLine c, GameSessionOptions session) => RaceCommand.Run(c, session);
 }
