@@ -1,3 +1,4 @@
+using Shredline.Engine.Looks;
 using System.Globalization;
 using Shredline.Engine.UI;
 
@@ -65,6 +66,9 @@ public static partial class GameScene
             {
                 var go = new GameObject(name, root.Transform);
                 go.AddComponent<DistanceLine>().Kind = kind;
+                var look = go.AddComponent<ModelLook>();
+                look.Mesh = "DistanceLine";
+                look.Tint = kind == DistanceLineKind.Last ? new Color(1f, 1f, 1f, 200f / 255f) : new Color(1f, 201f / 255f, 60f / 255f, 230f / 255f);
                 go.Transform.Position = new Vector3(0f, 0f, TotalDistanceManager.NoDistance);
                 // Placed and shown when a race starts.
                 go.SetActive(false);
