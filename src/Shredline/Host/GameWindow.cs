@@ -71,7 +71,7 @@ public sealed class GameWindow
     private int Loop(FontSet fonts)
     {
         cards = new WindowCards(fonts);
-        input = new RaylibInput(window);
+        using var input = this.input = new RaylibInput(window);
         AutoplayStyle style = AutoplayStyle.None;
         if (options.Autoplay is { } name && !AutoplayStyles.TryParse(name, out style))
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");

@@ -11,7 +11,7 @@ namespace Shredline.Host;
 /// <see cref="Poll"/> runs once per drawn frame and latches presses, so that a press released before
 /// the game's next sample still reaches it.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey From, EngineKey To)[] Keys =
     {
@@ -30,10 +30,12 @@ public sealed class RaylibInput : IInputSource
     private readonly HashSet<KeyboardKey> pressedThisPoll = new();
     private bool pointerPressedThisPoll;
     private bool blockUntilReleased;
+    private readonly X11Clicks? clicks;
 
     public RaylibInput(WindowHost window)
     {
         this.window = window;
+        clicks = X11Clicks.TryOpen();
         keys = new PressLatch[Keys.Length];
         for (int i = 0; i < keys.Length; i++) keys[i] = new PressLatch();
     }
@@ -63,7 +65,10 @@ public sealed class RaylibInput : IInputSource
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedThisPoll.Add((KeyboardKey)k);
         for (int i = 0; i < Keys.Length; i++)
             if (pressedThisPoll.Contains(Keys[i].From) || Raylib.IsKeyPressed(Keys[i].From)) keys[i].Press();
-        pointerPressedThisPoll = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsGestureDetected(Gesture.Tap);
+        // A click whose press and release fell into one poll shows only in the server's raw events; they
+        // come from every window, so only those while the pointer is over this one count.
+        bool rawClick = clicks is not null && clicks.TakeLeftPresses() > 0 && Raylib.IsCursorOnScreen();
+        pointerPressedThisPoll = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsGestureDetected(Gesture.Tap) || rawClick;
         if (pointerPressedThisPoll) pointer.Press();
         if (pressedThisPoll.Contains(KeyboardKey.Space)) space.Press();
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) secondary.Press();
@@ -107,4 +112,6 @@ public sealed class RaylibInput : IInputSource
         for (int i = 0; i < Keys.Length; i++)
             if (keys[i].Take(Raylib.IsKeyDown(Keys[i].From))) sample.Keys[Keys[i].To] = true;
     }
+
+    public void Dispose() => clicks?.Dispose();
 }
