@@ -23,7 +23,7 @@ public static partial class GameScene
         var canvases = ui.AddComponent<CanvasesManager>();
         canvases.allCanvases.Add(canvas);
         var waiting = new GameObject("WaitingSign", ui.Transform);
-        waiting.AddComponent<SpinnerLook>();
+        waiting.AddComponent<SpinnerLook>().Color = UiTheme.Accent;
         waiting.SetActive(false);
         canvases.waitingSign = waiting;
         ctx.CanvasesManager = canvases;
