@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Shredline.Audio;
 using Shredline.Engine;
 using Shredline.Game.Core;
 using Shredline.Game.Economy;
@@ -82,6 +83,7 @@ public sealed class GameWindow
         if (options.Autoplay is not null)
             autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay };
 
+        using var sound = AudioOutput.Open(host);
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
@@ -110,6 +112,7 @@ public sealed class GameWindow
                 if (steps == MaxCatchUpFrames) simulated = Math.Max(simulated, now - FrameSeconds);
 
                 bool last = options.QuitAfter is double limit && now >= limit;
+                sound.Update();
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {
