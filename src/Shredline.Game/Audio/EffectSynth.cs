@@ -11,7 +11,7 @@ internal static class EffectSynth
     /// </summary>
     public static float[] Engine(float turnsPerSecond, int cylinders, uint seed, float growl)
     {
-        int n = Frames(1.0);
+        int n = Frames(1.0) + LoopFade;
         var s = new float[n];
         var noise = new Noise(seed);
         var lp = new OnePole();
@@ -30,13 +30,13 @@ internal static class EffectSynth
             float rumble = lp.Run(noise.Next(), 900f) * pulse;
             s[i] = tone * (0.55f + 0.45f * pulse) * lump + rumble * 1.6f;
         }
-        return Normalise(s, 0.32f);
+        return Normalise(FoldLoop(s), 0.32f);
     }
 
     /// <summary>The shredder: a deep drone, grinding rollers at six bites a second and metal clanks.</summary>
     public static float[] Shredder()
     {
-        int n = Frames(2.0);
+        int n = Frames(2.0) + LoopFade;
         var s = new float[n];
         var noise = new Noise(11);
         var bp = new BandPass();
@@ -52,13 +52,13 @@ internal static class EffectSynth
             float clank = (MathF.Sin(Tau * 317f * ct) + 0.7f * MathF.Sin(Tau * 529f * ct) + 0.5f * MathF.Sin(Tau * 811f * ct)) * MathF.Exp(-ct * 30f);
             s[i] = lp.Run(drone, 400f) * 0.9f + grind * 1.4f + clank * 0.35f;
         }
-        return Normalise(s, 0.3f);
+        return Normalise(FoldLoop(s), 0.3f);
     }
 
     /// <summary>The nitro: a rushing jet over a rising hum.</summary>
     public static float[] Boost()
     {
-        int n = Frames(1.0);
+        int n = Frames(1.0) + LoopFade;
         var s = new float[n];
         var noise = new Noise(23);
         var bp = new BandPass();
@@ -68,13 +68,13 @@ internal static class EffectSynth
             float jet = bp.Run(noise.Next(), 1400f + 300f * MathF.Sin(Tau * 3f * t), 1.2f);
             s[i] = jet + 0.25f * Saw(Tau * 110f * t, 6) * (0.7f + 0.3f * MathF.Sin(Tau * 6f * t));
         }
-        return Normalise(s, 0.35f);
+        return Normalise(FoldLoop(s), 0.35f);
     }
 
     /// <summary>Shredding: metal crunched in the rollers, irregular bursts over a strained grind.</summary>
     public static float[] Crash()
     {
-        int n = Frames(2.0);
+        int n = Frames(2.0) + LoopFade;
         var s = new float[n];
         var noise = new Noise(37);
         var pick = new Noise(41);
@@ -98,7 +98,7 @@ internal static class EffectSynth
             float ring = bp.Run(x, 2300f, 12f);
             s[i] = grind * crunch * 1.2f + grind * 0.35f + ring * 0.4f * crunch + 0.3f * MathF.Sin(Tau * 45f * t);
         }
-        return Normalise(s, 0.36f);
+        return Normalise(FoldLoop(s), 0.36f);
     }
 
     /// <summary>A barrel going up: a thump that drops in pitch, a roar that darkens, and falling crackle.</summary>
@@ -272,17 +272,20 @@ internal static class EffectSynth
         int n = Frames(0.5);
         var s = new float[n];
         int[] steps = { 72, 76, 79, 84 };
-        var lp = new OnePole();
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < steps.Length; k++)
         {
-            float t = i / (float)Rate;
-            int k = Math.Min(3, (int)(t / 0.07f));
-            float dt = t - k * 0.07f;
+            // Each step rings on under the next, so the climb is one gesture.
             float f = Midi(steps[k]);
-            float env = k < 3 ? Pluck(dt, 0.003f, 10f) : Pluck(dt, 0.003f, 6f);
-            float body = lp.Run(Square(Tau * f * t, 5), 3500f) * env;
-            float sparkle = MathF.Sin(Tau * f * 3f * t) * env * 0.2f * (k == 3 ? 1f : 0.3f);
-            s[i] = body + sparkle;
+            float decay = k < 3 ? 14f : 6f;
+            var lp = new OnePole();
+            for (int i = Frames(k * 0.07); i < n; i++)
+            {
+                float dt = i / (float)Rate - k * 0.07f;
+                float env = Pluck(dt, 0.004f, decay);
+                float body = lp.Run(Square(Tau * f * dt, 5), 3500f) * env;
+                float sparkle = MathF.Sin(Tau * f * 3f * dt) * env * (k == 3 ? 0.2f : 0.06f);
+                s[i] += body + sparkle;
+            }
         }
         return Edges(Normalise(s, 0.5f));
     }

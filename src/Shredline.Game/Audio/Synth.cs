@@ -59,6 +59,26 @@ internal static class Synth
         return s;
     }
 
+    /// <summary>Frames of the cross-fade that closes a loop made of noise or filters.</summary>
+    public static readonly int LoopFade = Frames(0.05);
+
+    /// <summary>
+    /// Closes a loop rendered LoopFade frames too long: the overhang fades out over the loop's first
+    /// frames as they fade in, so the end runs into the start without a seam.
+    /// </summary>
+    public static float[] FoldLoop(float[] s)
+    {
+        int n = s.Length - LoopFade;
+        var loop = new float[n];
+        Array.Copy(s, loop, n);
+        for (int i = 0; i < LoopFade; i++)
+        {
+            float t = i / (float)LoopFade;
+            loop[i] = s[i] * t + s[n + i] * (1f - t);
+        }
+        return loop;
+    }
+
     /// <summary>Short fades at both ends of a one-shot, so it starts and ends without a click.</summary>
     public static float[] Edges(float[] s, float fadeIn = 0.002f, float fadeOut = 0.01f)
     {
