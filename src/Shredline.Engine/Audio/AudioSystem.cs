@@ -24,7 +24,15 @@ public sealed class AudioSystem
     /// <summary>The audio of the game running on this thread (null outside a game).</summary>
     public static AudioSystem? Current => GameHost.Current is { } host ? For(host) : null;
 
-    public static AudioSystem For(GameHost host) => PerHost.GetValue(host, static _ => new AudioSystem());
+    public static AudioSystem For(GameHost host) => PerHost.GetValue(host, static h => new AudioSystem(h.Random.Seed));
+
+    private AudioSystem(ulong seed) => Random = new RandomService(seed ^ 0x53_4F_55_4E_44UL);
+
+    /// <summary>
+    /// Draws for sound alone (the small random detune of effects), seeded from the game's seed: a race goes
+    /// the same way whatever was played, and the same seed still gives the same sounds.
+    /// </summary>
+    public RandomService Random { get; }
 
     public AudioMixer Mixer { get; } = new();
 

@@ -128,7 +128,11 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     // ---- one-shots ----
 
-    private static void RandomPitch(AudioSource source) => source.Pitch = GameRandom.Range(MinRandomPitch, MaxRandomPitch);
+    /// <summary>A detune drawn from the sound's own random stream, so playing sounds never changes how a race goes.</summary>
+    private static void RandomPitch(AudioSource source) =>
+        source.Pitch = (AudioSystem.Current?.Random ?? Fallback).Range(MinRandomPitch, MaxRandomPitch);
+
+    private static readonly RandomService Fallback = new(1);
 
     private static void OneShot(AudioSource? source, AudioClip? clip)
     {
