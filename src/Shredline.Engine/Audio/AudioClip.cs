@@ -2,7 +2,8 @@ namespace Shredline.Engine.Audio;
 
 /// <summary>
 /// A sound: mono samples in [-1, 1] at <see cref="SampleRate"/>. A clip made by a generator renders its
-/// samples the first time they are needed, so a run that never mixes (headless) never pays for them.
+/// samples the first time they are needed (or on a worker thread, when asked), so a run that never mixes
+/// (headless) never pays for them.
 /// </summary>
 public sealed class AudioClip
 {
@@ -36,19 +37,34 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;
 
-    public bool IsRendered => samples is not null;
+    public bool IsRendered => Volatile.Read(ref samples) is not null;
 
-    /// <summary>The samples (rendered now if the clip has a generator and was never rendered).</summary>
+    /// <summary>The samples (rendered now, on this thread, if the clip has a generator and was never rendered).</summary>
     public float[] Samples
     {
         get
         {
-            if (samples is not null) return samples;
-            var s = render!();
-            if (s.Length != Frames) Array.Resize(ref s, Frames);
-            return samples = s;
+            if (Volatile.Read(ref samples) is { } ready) return ready;
+            lock (gate)
+            {
+                if (samples is not null) return samples;
+                var s = render!();
+                if (s.Length != Frames) Array.Resize(ref s, Frames);
+                Volatile.Write(ref samples, s);
+                return s;
+            }
         }
     }
+
+    /// <summary>Renders the samples on a worker thread, once; <see cref="IsRendered"/> tells when they are there.</summary>
+    public void RequestRender()
+    {
+        if (IsRendered || Interlocked.Exchange(ref renderRequested, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static clip => _ = clip.Samples, this, preferLocal: false);
+    }
+
+    private readonly object gate = new();
+    private int renderRequested;
 
     public override string ToString() => Name;
 }

@@ -67,7 +67,8 @@ public sealed class AudioSystem
 
     /// <summary>
     /// Fills output with the next samples of every enabled source, mono at <see cref="SampleRate"/>, scaled by
-    /// the mixer's master level and kept inside [-1, 1]; the sources' clips advance by as much.
+    /// the mixer's master level and kept inside [-1, 1]; the sources' clips advance by as much. A generated
+    /// clip that has not been made yet is made on a worker thread and sounds, from its start, once it is there.
     /// </summary>
     public void Mix(Span<float> output)
     {
@@ -89,6 +90,12 @@ public sealed class AudioSystem
     private static void MixVoice(ref AudioSource.Voice v, Span<float> output, float pitch, float level, bool loop)
     {
         if (!v.Active || v.Clip is null) return;
+        // A clip still being made waits at its start, so the mix never stalls on a generator.
+        if (!v.Clip.IsRendered)
+        {
+            v.Clip.RequestRender();
+            return;
+        }
         var data = v.Clip.Samples;
         int n = data.Length;
         if (n == 0) { v.Active = false; return; }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shredline.Engine;
 using Shredline.Engine.Audio;
+using Shredline.Game.Audio;
 
 namespace Shredline.Audio;
 
@@ -52,6 +53,9 @@ public sealed class AudioOutput : IDisposable
             }
             Raylib.PlayAudioStream(output.stream);
             output.open = true;
+            // The game's clips are made in code; start on them now, off the main thread.
+            SoundLibrary.RegisterAll();
+            foreach (var name in SoundLibrary.AllNames) AudioClips.Load(name)?.RequestRender();
             Log.Info($"Sound: {AudioSystem.SampleRate} Hz through the audio device.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
