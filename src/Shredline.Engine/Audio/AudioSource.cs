@@ -19,6 +19,10 @@ public sealed class AudioSource : Component
     internal readonly Voice[] oneShots = new Voice[MaxOneShots];
     internal int nextOneShot;
     private bool registered;
+    private static int lastId;
+
+    /// <summary>Unique in the process; the record names sources by it.</summary>
+    public int Id { get; } = Interlocked.Increment(ref lastId);
 
     /// <summary>The clip <see cref="Play"/> starts.</summary>
     public AudioClip? clip;
@@ -101,6 +105,7 @@ public sealed class AudioSource : Component
 
     protected override void OnDestroy()
     {
+        OnDisable();
         main = default;
         Array.Clear(oneShots);
     }

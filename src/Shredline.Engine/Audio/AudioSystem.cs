@@ -49,7 +49,7 @@ public sealed class AudioSystem
     internal void Record(AudioEventKind kind, AudioSource source, AudioClip? clip)
     {
         var clock = GameHost.Current?.Clock;
-        record[recorded % RecordCapacity] = new AudioEvent(clock?.FrameCount ?? 0, clock?.GameTime ?? 0, kind, source, clip, source.Pitch, source.Volume);
+        record[recorded % RecordCapacity] = new AudioEvent(clock?.FrameCount ?? 0, clock?.GameTime ?? 0, kind, source.Id, source.Name, clip, source.Pitch, source.Volume);
         recorded++;
     }
 

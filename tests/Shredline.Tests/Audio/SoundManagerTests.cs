@@ -73,7 +73,7 @@ public class SoundManagerTests(Xunit.Abstractions.ITestOutputHelper output)
         g.Seconds(gap);
         manager.PlayCharacterHitSound(source);
 
-        var hits = Audio(g).Events().Where(e => e.Source == source && e.Kind == AudioEventKind.OneShot).ToList();
+        var hits = Audio(g).Events().Where(e => e.IsFrom(source) && e.Kind == AudioEventKind.OneShot).ToList();
         Assert.Equal(sounds, hits.Count);
         Assert.All(hits, e => Assert.Equal(SoundLibrary.HitingCharacter, e.ClipName));
         Assert.All(hits, e => Assert.InRange(e.Pitch, 0.95f, 1f));
@@ -137,9 +137,9 @@ public class SoundManagerTests(Xunit.Abstractions.ITestOutputHelper output)
         states.ActualGameState = GameState.CrashingCar;
         var change = Audio(g).Events();
         Assert.Single(change.Select(e => e.Frame).Distinct());
-        Assert.Contains(change, e => e.Source == player && e.Kind == AudioEventKind.Stop);
-        Assert.Contains(change, e => e.Source == enemy && e.Kind == AudioEventKind.Stop);
-        Assert.Contains(change, e => e.Source == crash && e.Kind == AudioEventKind.Play && e.ClipName == SoundLibrary.CrashSound);
+        Assert.Contains(change, e => e.IsFrom(player) && e.Kind == AudioEventKind.Stop);
+        Assert.Contains(change, e => e.IsFrom(enemy) && e.Kind == AudioEventKind.Stop);
+        Assert.Contains(change, e => e.IsFrom(crash) && e.Kind == AudioEventKind.Play && e.ClipName == SoundLibrary.CrashSound);
         Assert.All(new[] { player, enemy }, s => Assert.Equal((null, false, false), (s.clip, s.loop, s.IsPlaying)));
         Assert.True(shredder.IsPlaying);
         Assert.Equal((SoundLibrary.CrashSound, true), (crash.clip?.Name, crash.loop));
@@ -212,7 +212,21 @@ public class SoundManagerTests(Xunit.Abstractions.ITestOutputHelper output)
         AudioSystem.For(g.Host).ClearRecord();
         button.OnClick.Invoke();
         upgrade.OnClick.Invoke();
-        var played = AudioSystem.For(g.Host).Events().Where(e => e.Source == clicks && e.Kind == AudioEventKind.OneShot).Select(e => e.ClipName).ToList();
+        var played = AudioSystem.For(g.Host).Events().Where(e => e.IsFrom(clicks) && e.Kind == AudioEventKind.OneShot).Select(e => e.ClipName).ToList();
         Assert.Equal(new[] { SoundLibrary.Click, SoundLibrary.UpgradeButton }, played);
+    }
+
+    [Fact]
+    public void A_reload_of_the_game_scene_leaves_only_the_new_scene_s_sources_in_the_mix()
+    {
+        using var g = new GameFixture();
+        g.Frames(2);
+        int count = Audio(g).Sources.Count;
+        Assert.Equal(7, count);
+        Levels.Instance!.ReloadLevel();
+        g.Frames(3);
+        Assert.Equal(count, Audio(g).Sources.Count);
+        Assert.All(Audio(g).Sources, s => Assert.False(s.IsDestroyed));
+        Assert.True(SoundManager.Instance!.ForMusic!.IsPlaying);
     }
 }
