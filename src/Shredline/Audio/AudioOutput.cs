@@ -81,6 +81,14 @@ public sealed class AudioOutput : IDisposable
         }
     }
 
+    /// <summary>In the background the game holds its sound too; coming back, it plays on.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!open) return;
+        if (paused) Raylib.PauseAudioStream(stream);
+        else Raylib.ResumeAudioStream(stream);
+    }
+
     public void Dispose()
     {
         if (open)

@@ -70,6 +70,7 @@ public sealed class GameWindow
     }
 
     private FontSet? fonts;
+    private AudioOutput? sound;
 
     private int Loop(FontSet fonts)
     {
@@ -84,6 +85,7 @@ public sealed class GameWindow
             autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay };
 
         using var sound = AudioOutput.Open(host);
+        this.sound = sound;
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
@@ -163,6 +165,7 @@ public sealed class GameWindow
         if (away == paused) return;
         paused = away;
         host.SetPaused(away);
+        sound?.SetPaused(away);
     }
 
     private void HandleKeys()
