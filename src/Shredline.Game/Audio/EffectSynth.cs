@@ -227,8 +227,7 @@ internal static class EffectSynth
         {
             float t = i / (float)Rate;
             float env = Ahr(t, 0.03f, len - 0.03f, 0.12f);
-            float vib = 1f + 0.004f * MathF.Sin(Tau * 5.5f * t) * Math.Min(1f, t * 3f);
-            float raw = Saw(Tau * f * vib * t, 12);
+            float raw = Saw(VibratoPhase(f, t, 0.004f * Math.Min(1f, t * 3f), 5.5f), 12);
             s[start + i] += lp.Run(raw, 600f + 3200f * env) * env;
         }
     }

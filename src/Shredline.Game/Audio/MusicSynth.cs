@@ -48,7 +48,7 @@ internal static class MusicSynth
             (24, 1, 71), (25, 1, 74), (26, 1, 71), (27, 1, 69),
             (28, 4, 67),
         };
-        foreach (var (beat, len, note) in melody) tune.Add(Voice.Lead, beat, len, note, 0.42f);
+        foreach (var (beat, len, note) in melody) tune.Add(Voice.Lead, beat, len, note, 0.6f);
         return Normalise(tune.Buffer, 0.3f);
     }
 
@@ -83,7 +83,7 @@ internal static class MusicSynth
             (24, 1, 74), (25, 1, 70), (26, 1, 69), (27, 1, 67),
             (28, 1, 73), (29, 3, 74),
         };
-        foreach (var (beat, len, note) in melody) tune.Add(Voice.Lead, beat, len, note, 0.38f);
+        foreach (var (beat, len, note) in melody) tune.Add(Voice.Lead, beat, len, note, 0.55f);
         return Normalise(tune.Buffer, 0.3f);
     }
 
@@ -185,15 +185,13 @@ internal static class MusicSynth
                     break;
                 case Voice.Lead:
                 {
-                    float vib = 1f + 0.006f * MathF.Sin(Tau * 5f * t) * Math.Min(1f, t * 2f);
-                    float ph = Tau * f * vib * t;
+                    float ph = VibratoPhase(f, t, 0.006f * Math.Min(1f, t * 2f), 5f);
                     x = (MathF.Sin(ph) * 0.8f + 0.25f * Triangle(ph * 2f) + 0.08f * lp.Run(noise.Next(), 3000f)) * Ahr(t, 0.04f, len - 0.04f, 0.15f);
                     break;
                 }
                 case Voice.SquareLead:
                 {
-                    float vib = 1f + 0.004f * MathF.Sin(Tau * 6f * t);
-                    x = lp.Run(Square(Tau * f * vib * t, 6), 2500f) * Ahr(t, 0.01f, len * 0.85f, 0.08f);
+                    x = lp.Run(Square(VibratoPhase(f, t, 0.004f, 6f), 6), 2500f) * Ahr(t, 0.01f, len * 0.85f, 0.08f);
                     break;
                 }
                 case Voice.Piano:

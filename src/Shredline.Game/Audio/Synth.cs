@@ -14,6 +14,13 @@ internal static class Synth
     /// <summary>Frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
     public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
+    /// <summary>
+    /// Phase at time t of a tone at f with a vibrato of the given depth (a share of f) and rate: the integral
+    /// of f (1 + depth sin(2 pi rate t)), so the swing stays the same however long the note is held.
+    /// </summary>
+    public static float VibratoPhase(float f, float t, float depth, float rate) =>
+        Tau * f * t + f * depth / rate * (1f - MathF.Cos(Tau * rate * t));
+
     /// <summary>Band-limited-enough sawtooth from a few harmonics.</summary>
     public static float Saw(float phase, int harmonics = 8)
     {
