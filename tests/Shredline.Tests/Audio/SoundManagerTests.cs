@@ -35,11 +35,15 @@ public class SoundManagerTests(Xunit.Abstractions.ITestOutputHelper output)
     public void On_the_first_launch_one_press_of_the_sound_button_mutes_and_shows_the_off_face()
     {
         using var g = new GameFixture();
-        g.Frames(2);
-        var sound = SoundManager.Instance!;
+        var sound = Object.FindFirstObjectByType<SoundManager>(includeInactive: true)!;
+        // The faces start the wrong way round; the scene's start sets them from the switch.
         sound.soundOnImg = new GameObject("SoundOn");
+        sound.soundOnImg.SetActive(false);
         sound.soundOffImg = new GameObject("SoundOff");
-        Assert.False(Prefs.HasKey("IsSoundEnabled") && Prefs.GetInt("IsSoundEnabled") != 10);
+        g.Frames(2);
+        Assert.True(sound.soundOnImg.ActiveSelf);
+        Assert.False(sound.soundOffImg.ActiveSelf);
+        Assert.Equal(0f, VolumeDb(g));
 
         SoundScriptableEvent.Default.OnOffSound();
         Assert.Equal(0, Prefs.GetInt("IsSoundEnabled", -1));
