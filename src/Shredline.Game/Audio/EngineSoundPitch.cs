@@ -12,6 +12,8 @@ public sealed class EngineSoundPitch : Component
 {
     public CarController? car;
     private AudioSource? source;
+    private GearModel? tuning;
+    private Speedmeter? meter;
 
     protected override void Awake() => source = GetComponent<AudioSource>();
 
@@ -20,9 +22,17 @@ public sealed class EngineSoundPitch : Component
         if (source is null || !car.IsAlive()) return;
         Transform.Position = car!.Transform.Position;
         if (!source.IsPlaying) return;
-        var data = car.carSpeedData ?? GearModel.GetDefaultCarSpeedData();
+        var data = car.carSpeedData ?? (tuning ??= GearModel.GetDefaultCarSpeedData());
         if (data.gears.Length == 0) return;
-        if (car.isItPlayer && Speedmeter.Instance is { } meter) source.Pitch = meter.EnginePitch;
-        else source.Pitch = data.GetCarPitch(car.currentSpeed, car.isItPlayer ? GearModel.PlayerCurrentGearIndex : GearModel.EnemyCurrentGearIndex);
+        if (car.isItPlayer)
+        {
+            if (!meter.IsAlive()) meter = Speedmeter.Instance;
+            if (meter is not null)
+            {
+                source.Pitch = meter.EnginePitch;
+                return;
+            }
+        }
+        source.Pitch = data.GetCarPitch(car.currentSpeed, car.isItPlayer ? GearModel.PlayerCurrentGearIndex : GearModel.EnemyCurrentGearIndex);
     }
 }
