@@ -28,8 +28,12 @@ public class PulseAudioTests(ITestOutputHelper output)
         string? game = WindowTestSupport.FindGameAssembly();
         Assert.True(game is not null, "the game executable is not built");
 
-        string dir = Path.Combine(Path.GetTempPath(), "shredline-pulse-" + Guid.NewGuid().ToString("N")[..12]);
+        // A short path: the daemon's socket lives in it, and socket paths are limited to about 100 bytes.
+        string name = "shredline-pulse-" + Guid.NewGuid().ToString("N")[..12];
+        string dir = Path.Combine(Path.GetTempPath(), name);
+        if (dir.Length > 80) dir = Path.Combine("/tmp", name);
         Directory.CreateDirectory(dir);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         using var daemon = PulseDaemon.Start(dir);
         try
         {
