@@ -20,6 +20,12 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Delay from the play tap to the countdown, and to the cars' start.</summary>
     public const float CountdownDelay = 1f, CarsStartDelay = 3.13f;
 
+    /// <summary>
+    /// Game seconds from the play tap within which the shredder must have caught a car. A race that runs
+    /// past it is a fault of the game (no car can be caught), and it ends as a loss rather than for ever.
+    /// </summary>
+    public const float RaceTimeLimit = 240f;
+
     public CarsOrder carsOrder = new();
     private int completedLevel = -1;
     private CarController? playerCar;
@@ -41,7 +47,7 @@ public sealed class GameController : Singleton<GameController>
     {
         get
         {
-            if (completedLevel == -1) completedLevel = Prefs.GetInt(CompletedLevelKey, 1);
+            if (completedLevel == -1) completedLevel = PrefsX.GetInt(CompletedLevelKey, 1, 1, int.MaxValue);
             return completedLevel;
         }
         set
@@ -54,7 +60,7 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Opponents beaten.</summary>
     public static int CurrentEnemyNumber
     {
-        get => PrefsX.GetInt(PrefsKeys.CurrentEnemyCarIndex, 0);
+        get => PrefsX.GetInt(PrefsKeys.CurrentEnemyCarIndex, 0, 0, int.MaxValue);
         set => PrefsX.SetInt(PrefsKeys.CurrentEnemyCarIndex, value);
     }
 
@@ -124,6 +130,7 @@ public sealed class GameController : Singleton<GameController>
         Object.FindFirstObjectByType<HoldToDriveInfo>(true)?.Show();
         Invoke(StartCars, CarsStartDelay);
         ShredderController.Instance?.StartCar();
+        Invoke(EndRaceThatNoCarFinished, RaceTimeLimit);
         GameplayStarted.Invoke();
     }
 
@@ -162,8 +169,18 @@ public sealed class GameController : Singleton<GameController>
         levels?.IsNextLevelExist();
         FinishLevelPanelController.Instance?.ShowAndUpdateScores(wasWin);
         CarController.CanRPMMeterStart = false;
-        if (wasWin) CurrentEnemyNumber = CurrentEnemyNumber + 1;
+        if (wasWin && CurrentEnemyNumber < int.MaxValue) CurrentEnemyNumber = CurrentEnemyNumber + 1;
         GameplayEnded.Invoke(wasWin);
+        // The race is settled (counters, record, coins): it goes to disk now, not at the next reload.
+        GameHost.Current?.AutoSave.SaveNow();
+    }
+
+    /// <summary>The race's time limit passed: a race still running then ends as a loss.</summary>
+    private void EndRaceThatNoCarFinished()
+    {
+        if (!isInGameplay || StateManager.Instance?.ActualGameState != GameState.Race) return;
+        Log.Error($"Race {CompletedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)}: no car was caught within {RaceTimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)} s; the race ends as a loss.");
+        EndGameplay(false);
     }
 
     /// <summary>Reloads the game scene (at the end of the frame).</summary>

@@ -27,7 +27,7 @@ public sealed class CoinsManager : Singleton<CoinsManager>
 
     public int TotalCoins
     {
-        get => Prefs.GetInt(totalCoinsString, 0);
+        get => PrefsX.GetInt(totalCoinsString, 0, 0, int.MaxValue);
         set => Prefs.SetInt(totalCoinsString, value);
     }
 
