@@ -42,8 +42,11 @@ public class SignalSaveTests(ITestOutputHelper output)
         return run;
     }
 
-    [Fact]
-    public void A_purchase_followed_at_once_by_SIGTERM_is_kept()
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_purchase_followed_at_once_by_a_signal_is_kept(string signal)
     {
         if (Prepare(out string game) is not { } dir) return;
         string data = Path.Combine(dir, "data");
@@ -54,20 +57,24 @@ public class SignalSaveTests(ITestOutputHelper output)
             seed.SetInt("IsFirstLaunch", 10); // the upgrade block is shown from the second start on
             seed.Flush();
 
-            // The engine button sits in the bottom left of the 540x960 window; a press held over a few
-            // frames, then the signal well inside the one-second save window.
+            // The game runs in the script's place (exec), in the foreground, so it starts with the signals'
+            // usual dispositions (a background job of a script would start with SIGINT ignored). A helper in
+            // the background presses the engine button (bottom left of the 540x960 window) over a few
+            // frames, then signals the game well inside the one-second save window.
             var run = RunScript(dir, $"""
-                dotnet '{game}' --data-dir '{data}' &
-                pid=$!
-                wid=$(xdotool search --sync --onlyvisible --name Shredline | head -n 1)
-                sleep 3
-                xdotool mousemove --window "$wid" 105 780 mousedown 1 sleep 0.15 mouseup 1
-                sleep 0.2
-                kill -TERM "$pid"
-                wait "$pid"
-                echo "exit=$?"
+                game=$$
+                (
+                  wid=$(xdotool search --sync --onlyvisible --name Shredline | head -n 1)
+                  sleep 3
+                  xdotool mousemove --window "$wid" 105 780 mousedown 1 sleep 0.15 mouseup 1
+                  sleep 0.2
+                  kill -{signal} "$game"
+                  echo "signalled"
+                ) &
+                exec dotnet '{game}' --data-dir '{data}'
                 """);
-            Assert.Contains("exit=143", run.StandardOutput); // ended by the signal, not by a crash
+            Assert.Contains("signalled", run.StandardOutput);
+            Assert.DoesNotContain("Unhandled exception", run.StandardError);
 
             var store = KeyValueStore.Open(DataPaths.ProgressFilePath(data), _ => { });
             Assert.Equal(2, store.GetInt("EngineLevel", 1));
