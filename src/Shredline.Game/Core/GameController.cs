@@ -21,13 +21,14 @@ public sealed class GameController : Singleton<GameController>
     public const float CountdownDelay = 1f, CarsStartDelay = 3.13f;
 
     /// <summary>
-    /// Game seconds from the play tap within which the shredder must have caught a car. A race that runs
+    /// Game seconds from the cars' start within which the shredder must have caught a car. A race that runs
     /// past it is a fault of the game (no car can be caught), and it ends as a loss rather than for ever.
     /// </summary>
     public const float RaceTimeLimit = 240f;
 
     public CarsOrder carsOrder = new();
     private int completedLevel = -1;
+    private double carsStartedAt = double.NaN;
     private CarController? playerCar;
     private CarController? enemyCar;
     private WheelVehicle? car;
@@ -130,7 +131,6 @@ public sealed class GameController : Singleton<GameController>
         Object.FindFirstObjectByType<HoldToDriveInfo>(true)?.Show();
         Invoke(StartCars, CarsStartDelay);
         ShredderController.Instance?.StartCar();
-        Invoke(EndRaceThatNoCarFinished, RaceTimeLimit);
         GameplayStarted.Invoke();
     }
 
@@ -147,6 +147,9 @@ public sealed class GameController : Singleton<GameController>
         StartPlayerCar();
         StartEnemyCar();
         CarController.CanRPMMeterStart = true;
+        // Counted from the cars' start, so a first-race tutorial may take as long as the player needs.
+        carsStartedAt = Time.GameTime;
+        Invoke(EndRaceThatNoCarFinished, RaceTimeLimit);
         CarsStarted.Invoke();
     }
 
@@ -178,7 +181,9 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The race's time limit passed: a race still running then ends as a loss.</summary>
     private void EndRaceThatNoCarFinished()
     {
-        if (!isInGameplay || StateManager.Instance?.ActualGameState != GameState.Race) return;
+        // A timer left from an earlier start of the cars does not cut a later race short.
+        if (!isInGameplay || StateManager.Instance?.ActualGameState != GameState.Race
+            || !(Time.GameTime - carsStartedAt >= RaceTimeLimit - 0.05)) return;
         Log.Error($"Race {CompletedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)}: no car was caught within {RaceTimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)} s; the race ends as a loss.");
         EndGameplay(false);
     }

@@ -94,7 +94,7 @@ public class StoredValueTests
         // A shredder that never moves can catch no one.
         ShredderController.Instance!.Enabled = false;
         var states = StateManager.Instance!;
-        g.Seconds(GameController.RaceTimeLimit - 1);
+        g.Seconds(GameController.CarsStartDelay + GameController.RaceTimeLimit - 1);
         Assert.Equal(GameState.Race, states.ActualGameState);
         g.Seconds(2);
         Assert.Equal(GameState.Scores, states.ActualGameState);

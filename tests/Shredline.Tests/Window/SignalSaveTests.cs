@@ -59,15 +59,22 @@ public class SignalSaveTests(ITestOutputHelper output)
 
             // The game runs in the script's place (exec), in the foreground, so it starts with the signals'
             // usual dispositions (a background job of a script would start with SIGINT ignored). A helper in
-            // the background presses the engine button (bottom left of the 540x960 window) over a few
-            // frames, then signals the game well inside the one-second save window.
+            // the background waits for the start screen (its first save writes the screen size), presses the
+            // engine button (bottom left of the 540x960 window) over several frames, and signals the game
+            // well inside the one-second save window.
+            string file = DataPaths.ProgressFilePath(data);
             var run = RunScript(dir, $"""
                 game=$$
                 (
                   wid=$(xdotool search --sync --onlyvisible --name Shredline | head -n 1)
-                  sleep 3
-                  xdotool mousemove --window "$wid" 105 780 mousedown 1 sleep 0.15 mouseup 1
-                  sleep 0.2
+                  i=0
+                  until grep -q '"ScreenWidth"' '{file}' 2>/dev/null; do
+                    i=$((i+1)); [ $i -gt 600 ] && break
+                    sleep 0.05
+                  done
+                  sleep 1.5
+                  xdotool mousemove --window "$wid" 105 780 mousedown 1 sleep 0.3 mouseup 1
+                  sleep 0.3
                   kill -{signal} "$game"
                   echo "signalled"
                 ) &
