@@ -42,6 +42,7 @@ public sealed class GameHost : IDisposable
         Input = new InputState { Source = options.Input ?? new ScriptedInput() };
         Random = new RandomService(options.Seed);
         Store = options.Store ?? KeyValueStore.InMemory();
+        AutoSave = new StoreAutoSave(Store);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld();
         World = new World();
@@ -57,6 +58,9 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; }
     public RandomService Random { get; }
     public KeyValueStore Store { get; }
+
+    /// <summary>Writes the store's changes to disk within about a second, and at once when asked (see <see cref="StoreAutoSave"/>).</summary>
+    public StoreAutoSave AutoSave { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public World World { get; }
@@ -123,6 +127,7 @@ public sealed class GameHost : IDisposable
         world.Routines.ResumeEndOfFrame();
         world.FlushDestroyed();
         world.Scenes.ApplyPendingSingleLoad();
+        AutoSave.EndOfFrame();
     }
 
     /// <summary>Runs frames of a fixed length until seconds of real time have passed (the headless loop).</summary>
@@ -156,6 +161,7 @@ public sealed class GameHost : IDisposable
         IsPaused = paused;
         if (current != this) MakeCurrent();
         World.Broadcast(quit: false, paused);
+        if (paused) FlushStore();
     }
 
     /// <summary>Tells the components that the application quits, then flushes the store.</summary>
@@ -166,11 +172,7 @@ public sealed class GameHost : IDisposable
         FlushStore();
     }
 
-    public void FlushStore()
-    {
-        try { Store.Flush(); }
-        catch (Exception e) { Log.Exception(e, "flushing the store"); }
-    }
+    public void FlushStore() => AutoSave.SaveNow();
 
     public void Dispose()
     {
@@ -179,7 +181,7 @@ public sealed class GameHost : IDisposable
         if (current != this) MakeCurrent();
         World.Scenes.UnloadEverything();
         Tweens.KillAll();
-        FlushStore();
+        AutoSave.Dispose();
         current = null;
     }
 }

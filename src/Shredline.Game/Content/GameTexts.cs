@@ -35,6 +35,12 @@ public static class GameTexts
     public const string Best = nameof(Best);
     /// <summary>A distance in metres: {0} is the number.</summary>
     public const string Metres = nameof(Metres);
+    public const string QuitQuestion = nameof(QuitQuestion);
+    public const string ProgressSaved = nameof(ProgressSaved);
+    public const string Yes = nameof(Yes);
+    public const string No = nameof(No);
+    public const string Paused = nameof(Paused);
+    public const string PausedHint = nameof(PausedHint);
 
     // ---- garage, new-car popup, offline earnings, notifications ----
     public const string Garage = nameof(Garage);
@@ -68,6 +74,7 @@ public static class GameTexts
         (UpgradeLevel, true), (UpgradeFree, true), (BuyFirstUpgrade, false), (Version, true), (DistanceBoard, true),
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
+        (QuitQuestion, false), (ProgressSaved, false), (Yes, false), (No, false), (Paused, false), (PausedHint, false),
         // garage, new-car popup, offline earnings, notifications
         (Garage, false), (NextCar, false), (TryCar, true), (SelectCar, false), (CarSelected, false), (Back, false),
         (GarageCars, false), (GaragePaints, false), (GarageDriver, false), (DummyName, false), (NewCarUnlocked, false),

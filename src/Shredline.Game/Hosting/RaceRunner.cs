@@ -69,8 +69,8 @@ public static class RaceRunner
 {
     public const string PlayerWinner = "player", OpponentWinner = "opponent";
 
-    /// <summary>A race that has not ended after this many game seconds counts as stuck.</summary>
-    public const double MaxRaceSeconds = 300;
+    /// <summary>A race that has not ended after this many game seconds counts as stuck (the game ends its own races at its time limit).</summary>
+    public const double MaxRaceSeconds = GameController.RaceTimeLimit + 60;
 
     /// <summary>Longest wait for the start screen after a load.</summary>
     public const double MaxLoadSeconds = 10;
@@ -214,9 +214,11 @@ public static class RaceRunner
     /// <summary>Every exit of the results reloads the game scene; here the player takes the coins and plays the same map again.</summary>
     private static void Reload(GameHost host, AutoplayDriver driver)
     {
-        if (FinishLevelPanelController.Instance is { IsShown: true } results) results.Continue();
-        else if (Levels.Instance is { } levels) levels.ReloadLevel();
-        else GameController.ReloadGameScene();
+        if (!PlayerActions.PlayOn())
+        {
+            if (Levels.Instance is { } levels) levels.ReloadLevel();
+            else GameController.ReloadGameScene();
+        }
         Step(host, driver);
     }
 }

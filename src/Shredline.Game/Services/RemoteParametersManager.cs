@@ -4,7 +4,9 @@ namespace Shredline.Game.Services;
 
 /// <summary>
 /// Game values tuned from the remote configuration, with built-in defaults. The values become final
-/// when a fetch succeeds, fails, or has not answered 7 s (real time) after this object was made;
+/// when a fetch succeeds, fails, or has not answered 7 s after this object was made, counted on the
+/// game's real-time clock and, for the fetch in flight, on the wall clock too (headless, the game's clock is
+/// virtual and runs far ahead of any network);
 /// <see cref="FirebaseRemoteConfigInitialized"/> tells it, and the interface waits for it before it
 /// shows. A fetch that succeeds later still loads the values and raises the event again.
 /// One object for the whole run, made on first use and kept across scene loads.
@@ -105,7 +107,8 @@ public sealed class RemoteParametersManager : Component
     protected override void Update()
     {
         remoteConfig?.Poll();
-        if (timeoutPending && Time.RealTime >= timeoutAt) OnTimeout();
+        if (timeoutPending && Time.RealTime >= timeoutAt
+            && (remoteConfig is not { IsFetching: true } rc || rc.PendingFor.TotalSeconds >= TimeoutSeconds)) OnTimeout();
     }
 
     /// <summary>Coming back from the background fetches again.</summary>

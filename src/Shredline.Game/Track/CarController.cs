@@ -124,12 +124,20 @@ public sealed class CarController : Component
         if (isItPlayer) CarSpeedData.IsGearChanged = false;
     }
 
+    /// <summary>How fast a car that got away slows down once the results are up, in units per second squared.</summary>
+    public const float StopDeceleration = 12f;
+
     private static GameState CurrentState => StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
 
     protected override void Update()
     {
         var state = CurrentState;
-        if (carStarted && state != GameState.CrashingCar && carSpeedData is not null)
+        if (carStarted && state == GameState.Scores)
+        {
+            // Behind the results the race is over: the car that got away rolls to a stop on the road.
+            currentSpeed = MathF.Max(0f, currentSpeed - StopDeceleration * Time.DeltaTime);
+        }
+        else if (carStarted && state != GameState.CrashingCar && carSpeedData is not null)
         {
             var gears = GearStateManager.Instance;
             if (gears is not null && gears.ActualGameState == GearState.Gear0) gears.ActualGameState = GearState.Gear1;
@@ -182,16 +190,16 @@ public sealed class CarController : Component
         }
         // A damaged store could hold a negative count; it counts as none beaten.
         int n = Math.Max(0, GameController.CurrentEnemyNumber);
-        int last = PrefsX.GetInt(PrefsKeys.LastEnemyCarIndex, 0);
+        int last = PrefsX.GetInt(PrefsKeys.LastEnemyCarIndex, 0, 0, int.MaxValue);
         if (IsReadyToSavePlayerUpgradesLevels(n, last))
         {
             var upgrades = VehicleUpgradeSystem.Instance;
-            int engine = upgrades?.EngineLevel ?? Prefs.GetInt(VehicleUpgradeSystem.EngineLevelKey, 1);
-            int boost = upgrades?.BoostLevel ?? Prefs.GetInt(VehicleUpgradeSystem.BoostLevelKey, 1);
+            int engine = upgrades?.EngineLevel ?? VehicleUpgradeSystem.ReadLevel(VehicleUpgradeSystem.EngineLevelKey);
+            int boost = upgrades?.BoostLevel ?? VehicleUpgradeSystem.ReadLevel(VehicleUpgradeSystem.BoostLevelKey);
             PrefsX.SetVector3(PrefsKeys.LastPlayerUpgradeValues, new Vector3(engine - 1, boost - 1, 0f));
         }
         PrefsX.SetInt(PrefsKeys.LastEnemyCarIndex, n);
-        baseCarAcceleration = EnemyCarAcceleration(n, PrefsX.GetVector3(PrefsKeys.LastPlayerUpgradeValues, Vector3.Zero), enemyProgress0);
+        baseCarAcceleration = EnemyCarAcceleration(n, PrefsX.GetVector3(PrefsKeys.LastPlayerUpgradeValues, Vector3.Zero, 0f, PrefsX.MaxUpgradeLevel - 1), enemyProgress0);
     }
 
     /// <summary>The opponent's acceleration for opponent number n (opponents beaten) and a snapshot u of the player's levels.</summary>
