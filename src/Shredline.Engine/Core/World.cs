@@ -322,6 +322,29 @@ public sealed class World
         return null;
     }
 
+    // ---------- scene singletons ----------
+
+    private Component?[] singletons = new Component?[64];
+    private static int singletonKinds;
+
+    private static class SingletonKind<T> where T : Component
+    {
+        public static readonly int Index = Interlocked.Increment(ref singletonKinds) - 1;
+    }
+
+    /// <summary>The first live, active component of type T, cached in this world until it is destroyed.</summary>
+    internal T? Singleton<T>() where T : Component
+    {
+        int kind = SingletonKind<T>.Index;
+        var cache = singletons;
+        if ((uint)kind < (uint)cache.Length && cache[kind] is { IsDestroyed: false } cached)
+            return System.Runtime.CompilerServices.Unsafe.As<T>(cached);
+        var found = FindFirst<T>(includeInactive: false);
+        if (kind >= cache.Length) Array.Resize(ref singletons, Math.Max(kind + 1, cache.Length * 2));
+        singletons[kind] = found;
+        return found;
+    }
+
     internal List<T> FindAll<T>(bool includeInactive) where T : Component
     {
         var list = new List<T>();

@@ -10,7 +10,6 @@ public sealed class Levels : Singleton<Levels>
 
     public InformationsAboutLevels? levelsInfos;
     public string[] levelNames = { "Woods", "Dunes", "Highway", "Town" };
-    private static int currentLevel = -1;
     private string? currentLevelName;
 
     /// <summary>Index of the current map; worked out from the stored name the first time.</summary>
@@ -18,14 +17,12 @@ public sealed class Levels : Singleton<Levels>
     {
         get
         {
-            if (currentLevel == -1 && Instance is { } levels) currentLevel = levels.GetCurrentLevelIndex();
-            return currentLevel;
+            var run = GameSession.Current;
+            if (run.currentLevel == -1 && Instance is { } levels) run.currentLevel = levels.GetCurrentLevelIndex();
+            return run.currentLevel;
         }
-        set => currentLevel = value;
+        set => GameSession.Current.currentLevel = value;
     }
-
-    /// <summary>Forgets the process-wide map index (a fresh start of the app).</summary>
-    internal static void ResetStatics() => currentLevel = -1;
 
     public string CurrentLevelName
     {
@@ -56,7 +53,7 @@ public sealed class Levels : Singleton<Levels>
 
     public int GetNextLevelIndex() => GetCurrentLevelIndex() + 1;
 
-    public void UpdateCurrentLevelNumber() => currentLevel = GetCurrentLevelIndex();
+    public void UpdateCurrentLevelNumber() => CurrentLevel = GetCurrentLevelIndex();
 
     public bool IsLevelExist(int levelNumber) => levelNumber < levelNames.Length;
 
@@ -83,7 +80,7 @@ public sealed class Levels : Singleton<Levels>
         var loading = Loading.Instance;
         if (CurrentLevelName == "none")
         {
-            currentLevel = 0;
+            CurrentLevel = 0;
             if (loading is null) Log.Error("Canvas for bonuses is no active");
             LoadMapScene(loading, levelNames[0]);
             CurrentLevelName = levelNames[0];
@@ -120,7 +117,7 @@ public sealed class Levels : Singleton<Levels>
     {
         int n = levelNumber - 1;
         if (n < 0 || n >= levelNames.Length) return;
-        currentLevel = n;
+        CurrentLevel = n;
         var loading = Loading.Instance;
         loading?.UnloadScene(CurrentLevelName);
         LoadMapScene(loading, levelNames[n]);

@@ -9,7 +9,7 @@ namespace Shredline.Game.Platform;
 /// <para>
 /// The source comes from the settings (<see cref="GameSettings"/>): an HTTP address, else a JSON file
 /// (by default remote-config.json in the data folder), else none. A game whose progress is kept in
-/// memory only (tests, benchmarks) reads no settings and has no source unless <see cref="SourceOverride"/> gives one.
+/// memory only (tests, benchmarks) reads no settings and has no source unless its start options give one.
 /// </para>
 /// </summary>
 public sealed class RemoteConfig
@@ -17,22 +17,24 @@ public sealed class RemoteConfig
     /// <summary>The file looked for in the data folder when the settings name no source.</summary>
     public const string DefaultFileName = "remote-config.json";
 
-    private static RemoteConfig? current;
-
     private readonly IRemoteConfigSource source;
     private Dictionary<string, string> values = new(StringComparer.Ordinal);
     private Task<RemoteConfigFetchResult>? pending;
 
     public RemoteConfig(IRemoteConfigSource source) => this.source = source ?? NoRemoteConfigSource.Instance;
 
-    /// <summary>When set, the source of every new run (tests and tools); the settings decide otherwise.</summary>
-    public static Func<IRemoteConfigSource>? SourceOverride { get; set; }
-
-    /// <summary>The remote configuration of this run of the app, made on first use.</summary>
-    public static RemoteConfig Current => current ??= new RemoteConfig(SourceOverride?.Invoke() ?? SourceFromSettings());
-
-    /// <summary>Forgets this run's configuration (a new run starts with none fetched).</summary>
-    internal static void ResetForNewRun() => current = null;
+    /// <summary>
+    /// The remote configuration of this run of the game, made on first use: from the source that the
+    /// game was started with (<see cref="GameSessionOptions.RemoteConfigSource"/>), else from the settings.
+    /// </summary>
+    public static RemoteConfig Current
+    {
+        get
+        {
+            var run = GameSession.Current;
+            return run.remoteConfig ??= new RemoteConfig(run.remoteConfigSource ?? SourceFromSettings());
+        }
+    }
 
     public readonly GameEvent FetchSucceeded = new("RemoteConfig.FetchSucceeded");
     public readonly GameEvent FetchFailed = new("RemoteConfig.FetchFailed");

@@ -23,14 +23,6 @@ internal sealed class ScriptedRemoteSource : IRemoteConfigSource
     public void Answer(int fetch, Dictionary<string, string> values) => Fetches[fetch].SetResult(RemoteConfigFetchResult.Success(values));
 }
 
-/// <summary>Starts the game with a chosen remote source; the source is forgotten afterwards.</summary>
-internal sealed class RemoteSourceScope : IDisposable
-{
-    public RemoteSourceScope(IRemoteConfigSource source) => RemoteConfig.SourceOverride = () => source;
-
-    public void Dispose() => RemoteConfig.SourceOverride = null;
-}
-
 public class RemoteParametersTests
 {
     [Theory]
@@ -67,8 +59,7 @@ public class RemoteParametersTests
     public void Silent_source_times_out_after_7_s_and_a_late_answer_still_loads_and_raises_again()
     {
         var source = new ScriptedRemoteSource();
-        using var scope = new RemoteSourceScope(source);
-        using var g = new GameFixture();
+        using var g = new GameFixture(remoteSource: source);
         var parameters = RemoteParametersManager.Existing!;
         int raised = 0;
         parameters.FirebaseRemoteConfigInitialized.AddListener(() => raised++);
@@ -106,8 +97,7 @@ public class RemoteParametersTests
     public void An_answer_before_the_timeout_shows_the_canvases_at_once_and_survives_a_reload()
     {
         var source = new ScriptedRemoteSource();
-        using var scope = new RemoteSourceScope(source);
-        using var g = new GameFixture();
+        using var g = new GameFixture(remoteSource: source);
         var parameters = RemoteParametersManager.Existing!;
         g.Seconds(1);
         source.Answer(0, new() { ["SteeringType"] = "1" });
