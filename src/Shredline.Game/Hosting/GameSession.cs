@@ -58,6 +58,7 @@ public sealed class GameSession
     internal IRemoteConfigSource? remoteConfigSource;
     internal RemoteConfig? remoteConfig;
     internal RemoteParametersManager? remoteParameters;
+    internal Func<DateTime> Now = static () => DateTime.Now;
 
     /// <summary>Creates a host with the game scene loaded. Throws <see cref="AssetLoadException"/> when an asset is missing.</summary>
     public static GameHost Start(GameSessionOptions options)
