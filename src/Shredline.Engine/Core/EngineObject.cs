@@ -63,6 +63,7 @@ public abstract class EngineObject
     /// by the running world until that object is destroyed; null when there is none or no game runs.
     /// Nothing is created on demand.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static T? FindSingleton<T>() where T : Component => World.Current?.Singleton<T>();
 
     /// <summary>First live component of type T, active or not.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shredline.Engine;
 
 /// <summary>
@@ -19,19 +21,28 @@ public sealed class RunState
     private object?[] values = new object?[8];
 
     /// <summary>The state of the running host, or of this thread when no host runs.</summary>
-    public static RunState Current => GameHost.Current?.RunState ?? (detached ??= new RunState());
+    public static RunState Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameHost.Current?.RunState ?? Detached();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static RunState Detached() => detached ??= new RunState();
 
     /// <summary>A new kind of value; keep the number in a static field of the kind and pass it to <see cref="Get{T}"/>.</summary>
     public static int NewKind() => Interlocked.Increment(ref kinds) - 1;
 
     /// <summary>This run's value of a kind, made by make on first use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Get<T>(int kind, Func<T> make) where T : class
     {
         var v = values;
-        if ((uint)kind < (uint)v.Length && v[kind] is { } value) return System.Runtime.CompilerServices.Unsafe.As<T>(value);
+        if ((uint)kind < (uint)v.Length && v[kind] is { } value) return Unsafe.As<T>(value);
         return Make(kind, make);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private T Make<T>(int kind, Func<T> make) where T : class
     {
         if (kind < 0) throw new ArgumentOutOfRangeException(nameof(kind));

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shredline.Engine;
 
 /// <summary>
@@ -333,14 +335,21 @@ public sealed class World
     }
 
     /// <summary>The first live, active component of type T, cached in this world until it is destroyed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T? Singleton<T>() where T : Component
     {
         int kind = SingletonKind<T>.Index;
         var cache = singletons;
         if ((uint)kind < (uint)cache.Length && cache[kind] is { IsDestroyed: false } cached)
-            return System.Runtime.CompilerServices.Unsafe.As<T>(cached);
+            return Unsafe.As<T>(cached);
+        return FindSingleton<T>(kind);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T? FindSingleton<T>(int kind) where T : Component
+    {
         var found = FindFirst<T>(includeInactive: false);
-        if (kind >= cache.Length) Array.Resize(ref singletons, Math.Max(kind + 1, cache.Length * 2));
+        if (kind >= singletons.Length) Array.Resize(ref singletons, Math.Max(kind + 1, singletons.Length * 2));
         singletons[kind] = found;
         return found;
     }

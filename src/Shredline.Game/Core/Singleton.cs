@@ -7,5 +7,9 @@ namespace Shredline.Game.Core;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    public static T? Instance => FindSingleton<T>();
+    public static T? Instance
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => FindSingleton<T>();
+    }
 }
