@@ -33,6 +33,11 @@ public sealed class HostOptions
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    // The running host flows with the code that started it: through awaits, onto tasks it starts,
+    // and never into a test or thread that runs another game. The async-local value is the truth;
+    // the thread-static field mirrors it on every thread (the runtime reports each change, also when a
+    // thread takes up another flow), so the hot path reads a plain thread-static.
+    private static readonly AsyncLocal<GameHost?> flowing = new(static change => current = change.CurrentValue);
     [ThreadStatic] private static GameHost? current;
 
     public GameHost(HostOptions? options = null)
@@ -46,6 +51,7 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld();
         World = new World();
+        RunState = new RunState();
         MakeCurrent();
     }
 
@@ -64,6 +70,9 @@ public sealed class GameHost : IDisposable
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public World World { get; }
+
+    /// <summary>The values of this run that outlive scene loads (see <see cref="Engine.RunState"/>).</summary>
+    public RunState RunState { get; }
     public SceneSystem Scenes => World.Scenes;
 
     /// <summary>True while the application counts as in the background.</summary>
@@ -71,10 +80,13 @@ public sealed class GameHost : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Makes this host the one that the static accessors (Time, Input, scenes) talk to.</summary>
+    /// <summary>
+    /// Makes this host the one that the static accessors (Time, Input, scenes, run state) talk to, in
+    /// this flow of work: the rest of the calling method, what it awaits and the tasks it starts.
+    /// </summary>
     public void MakeCurrent()
     {
-        current = this;
+        flowing.Value = this;
     }
 
     /// <summary>Loads the scene with this build index at once (before the first frame).</summary>
@@ -182,6 +194,6 @@ public sealed class GameHost : IDisposable
         World.Scenes.UnloadEverything();
         Tweens.KillAll();
         AutoSave.Dispose();
-        current = null;
+        if (flowing.Value == this) flowing.Value = null;
     }
 }

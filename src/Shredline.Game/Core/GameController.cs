@@ -9,13 +9,25 @@ public sealed class GameController : Singleton<GameController>
     public const string CompletedLevelKey = "CompletedLevel";
 
     /// <summary>A race is running (from the play tap until its end).</summary>
-    public static bool isInGameplay;
+    public static bool isInGameplay
+    {
+        get => GameSession.Current.isInGameplay;
+        set => GameSession.Current.isInGameplay = value;
+    }
 
     /// <summary>The player's car has passed the after-jump trigger in this race.</summary>
-    public static bool carHasJumped;
+    public static bool carHasJumped
+    {
+        get => GameSession.Current.carHasJumped;
+        set => GameSession.Current.carHasJumped = value;
+    }
 
     /// <summary>Length of the start countdown in seconds.</summary>
-    public static float countdownDuration = 2f;
+    public static float countdownDuration
+    {
+        get => GameSession.Current.countdownDuration;
+        set => GameSession.Current.countdownDuration = value;
+    }
 
     /// <summary>Delay from the play tap to the countdown, and to the cars' start.</summary>
     public const float CountdownDelay = 1f, CarsStartDelay = 3.13f;

@@ -9,7 +9,7 @@ namespace Shredline.Game.Platform;
 /// <para>
 /// The source comes from the settings (<see cref="GameSettings"/>): an HTTP address, else a JSON file
 /// (by default remote-config.json in the data folder), else none. A game whose progress is kept in
-/// memory only (tests, benchmarks) reads no settings and has no source unless <see cref="SourceOverride"/> gives one.
+/// memory only (tests, benchmarks) reads no settings and has no source unless its start options give one.
 /// </para>
 /// <para>
 /// After a successful fetch, the source is not asked again for <see cref="MinimumFetchInterval"/> of wall-clock
@@ -24,7 +24,6 @@ public sealed class RemoteConfig
     /// <summary>Shortest wall-clock time between two fetches from the source after a successful one.</summary>
     public static readonly TimeSpan MinimumFetchInterval = TimeSpan.FromSeconds(3600);
 
-    private static RemoteConfig? current;
     private static int noSourceReported;
     private long lastSuccessAt = -1;
     private long fetchStartedAt;
@@ -35,20 +34,22 @@ public sealed class RemoteConfig
 
     public RemoteConfig(IRemoteConfigSource source) => this.source = source ?? NoRemoteConfigSource.Instance;
 
-    /// <summary>When set, the source of every new run (tests and tools); the settings decide otherwise.</summary>
-    public static Func<IRemoteConfigSource>? SourceOverride { get; set; }
-
-    /// <summary>When set, the wall clock of every new run (tests); the system's otherwise.</summary>
-    public static Func<TimeProvider>? WallClockOverride { get; set; }
-
-    /// <summary>The remote configuration of this run of the app, made on first use.</summary>
-    public static RemoteConfig Current => current ??= new RemoteConfig(SourceOverride?.Invoke() ?? SourceFromSettings())
+    /// <summary>
+    /// The remote configuration of this run of the game, made on first use: from the source that the
+    /// game was started with (<see cref="GameSessionOptions.RemoteConfigSource"/>), else from the settings,
+    /// on the wall clock the game was started with (the system's unless a test gives one).
+    /// </summary>
+    public static RemoteConfig Current
     {
-        WallClock = WallClockOverride?.Invoke() ?? TimeProvider.System,
-    };
-
-    /// <summary>Forgets this run's configuration (a new run starts with none fetched).</summary>
-    internal static void ResetForNewRun() => current = null;
+        get
+        {
+            var run = GameSession.Current;
+            return run.remoteConfig ??= new RemoteConfig(run.remoteConfigSource ?? SourceFromSettings())
+            {
+                WallClock = run.remoteConfigWallClock ?? TimeProvider.System,
+            };
+        }
+    }
 
     public readonly GameEvent FetchSucceeded = new("RemoteConfig.FetchSucceeded");
     public readonly GameEvent FetchFailed = new("RemoteConfig.FetchFailed");

@@ -26,8 +26,6 @@ public sealed class RemoteParametersManager : Component
     public const int DefaultTimeBetweenInterstitials = 65;
     public const float DefaultNormalRewardButtonDelay = 0.5f;
 
-    private static RemoteParametersManager? instance;
-
     private RemoteConfig? remoteConfig;
     private double timeoutAt;
     private bool timeoutPending;
@@ -66,22 +64,19 @@ public sealed class RemoteParametersManager : Component
     {
         get
         {
-            if (!instance.IsAlive())
-            {
-                var go = new GameObject(ObjectName);
-                Object.DontDestroyOnLoad(go);
-                instance = go.AddComponent<RemoteParametersManager>();
-                instance.Initialize(RemoteConfig.Current);
-            }
-            return instance;
+            var run = GameSession.Current;
+            if (run.remoteParameters is { } existing && existing.IsAlive()) return existing;
+            var go = new GameObject(ObjectName);
+            Object.DontDestroyOnLoad(go);
+            var made = go.AddComponent<RemoteParametersManager>();
+            run.remoteParameters = made;
+            made.Initialize(RemoteConfig.Current);
+            return made;
         }
     }
 
     /// <summary>The object of this run if it has been made, without making it.</summary>
-    public static RemoteParametersManager? Existing => instance.IsAlive() ? instance : null;
-
-    /// <summary>Forgets the run's object (a new run makes its own).</summary>
-    internal static void ResetForNewRun() => instance = null;
+    public static RemoteParametersManager? Existing => GameSession.Current.remoteParameters is { } made && made.IsAlive() ? made : null;
 
     /// <summary>Forces the steering variant; later remote loads do not change it.</summary>
     public void ForceSetCurrentTestABGroup(SteeringType group)

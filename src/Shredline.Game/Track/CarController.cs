@@ -13,7 +13,11 @@ using CarSpeedData = Shredline.CarSpeedData.CarSpeedData;
 public sealed class CarController : Component
 {
     /// <summary>The rev meter follows the player's speed.</summary>
-    public static bool CanRPMMeterStart;
+    public static bool CanRPMMeterStart
+    {
+        get => GameSession.Current.CanRPMMeterStart;
+        set => GameSession.Current.CanRPMMeterStart = value;
+    }
 
     /// <summary>Where a car stands on the first tile before the start.</summary>
     public const float StartDistance = 9f;

@@ -35,22 +35,6 @@ internal sealed class ManualWallClock : TimeProvider
     public void Advance(TimeSpan by) => Interlocked.Add(ref ticks, by.Ticks);
 }
 
-/// <summary>Starts the game with a chosen remote source (and wall clock); both are forgotten afterwards.</summary>
-internal sealed class RemoteSourceScope : IDisposable
-{
-    public RemoteSourceScope(IRemoteConfigSource source, ManualWallClock? clock = null)
-    {
-        RemoteConfig.SourceOverride = () => source;
-        RemoteConfig.WallClockOverride = clock is null ? null : () => clock;
-    }
-
-    public void Dispose()
-    {
-        RemoteConfig.SourceOverride = null;
-        RemoteConfig.WallClockOverride = null;
-    }
-}
-
 public class RemoteParametersTests
 {
     [Theory]
@@ -88,8 +72,7 @@ public class RemoteParametersTests
     {
         var source = new ScriptedRemoteSource();
         var wall = new ManualWallClock();
-        using var scope = new RemoteSourceScope(source, wall);
-        using var g = new GameFixture();
+        using var g = new GameFixture(remoteSource: source, wallClock: wall);
         var parameters = RemoteParametersManager.Existing!;
         int raised = 0;
         parameters.FirebaseRemoteConfigInitialized.AddListener(() => raised++);
@@ -133,8 +116,7 @@ public class RemoteParametersTests
     public void An_answer_before_the_timeout_shows_the_canvases_at_once_and_survives_a_reload()
     {
         var source = new ScriptedRemoteSource();
-        using var scope = new RemoteSourceScope(source);
-        using var g = new GameFixture();
+        using var g = new GameFixture(remoteSource: source);
         var parameters = RemoteParametersManager.Existing!;
         g.Seconds(1);
         source.Answer(0, new() { ["SteeringType"] = "1" });
@@ -154,8 +136,7 @@ public class RemoteParametersTests
     {
         var source = new ScriptedRemoteSource();
         var wall = new ManualWallClock();
-        using var scope = new RemoteSourceScope(source, wall);
-        using var g = new GameFixture();
+        using var g = new GameFixture(remoteSource: source, wallClock: wall);
         var parameters = RemoteParametersManager.Existing!;
         source.Answer(0, new() { ["TimeBetweenInterstitials"] = "30" });
         g.Frames(2);
