@@ -3,8 +3,12 @@ namespace Shredline.Game.Economy;
 /// <summary>The local notifications of the running game: one schedule per game, made on first use.</summary>
 public static class LocalNotificationsService
 {
-    [ThreadStatic] private static ILocalNotifications? current;
-    [ThreadStatic] private static GameHost? currentHost;
+    private static readonly int Kind = RunState.NewKind();
+
+    private sealed class Holder
+    {
+        public ILocalNotifications? Value;
+    }
 
     /// <summary>When set, makes the notifications of every new game (tests).</summary>
     public static Func<ILocalNotifications>? Override { get; set; }
@@ -13,13 +17,8 @@ public static class LocalNotificationsService
     {
         get
         {
-            var host = GameHost.Current;
-            if (current is null || host != currentHost)
-            {
-                currentHost = host;
-                current = Override?.Invoke() ?? new PushNotifications(ServicePlatform.Current.Push.Notifications);
-            }
-            return current;
+            var holder = RunState.Current.Get(Kind, static () => new Holder());
+            return holder.Value ??= Override?.Invoke() ?? new PushNotifications(ServicePlatform.Current.Push.Notifications);
         }
     }
 }

@@ -14,8 +14,13 @@ public sealed class ServicePlatform
     public const string EngineAnalyticsFile = "analytics-engine.jsonl";
     public const string InstallIdFile = "install-id";
 
-    private static ServicePlatform? current;
-    private static GameHost? currentHost;
+    private static readonly int Kind = RunState.NewKind();
+
+    /// <summary>This run's services, kept in the run's state so that games side by side never share them.</summary>
+    private sealed class Holder
+    {
+        public ServicePlatform? Value;
+    }
 
     public required GameSettings Settings { get; init; }
     public required IAdNetwork Ads { get; init; }
@@ -40,22 +45,13 @@ public sealed class ServicePlatform
     {
         get
         {
-            var host = GameHost.Current;
-            if (current is null || host != currentHost)
-            {
-                currentHost = host;
-                current = Override?.Invoke() ?? FromRun();
-            }
-            return current;
+            var holder = RunState.Current.Get(Kind, static () => new Holder());
+            return holder.Value ??= Override?.Invoke() ?? FromRun();
         }
     }
 
     /// <summary>Forgets this run's services (a new run makes its own).</summary>
-    internal static void ResetForNewRun()
-    {
-        current = null;
-        currentHost = null;
-    }
+    internal static void ResetForNewRun() => RunState.Current.Get(Kind, static () => new Holder()).Value = null;
 
     /// <summary>Services that keep everything in memory, in a fixed region, with the given settings (tests and tools).</summary>
     public static ServicePlatform InMemory(GameSettings? settings = null, string region = "US", IUrlOpener? browser = null)

@@ -155,7 +155,6 @@ public sealed class MoneyForWaitingPanelController : UIPanel
     {
         if (!isShown) return;
         isShown = false;
-        PlayClick();
         CoinsManager.Instance?.AddCoins(moneyForLevel);
         Prefs.Save();
         if (_moneyForWaitingElements.BackgroundPanel is { } bg && bg.IsAlive())
@@ -198,10 +197,6 @@ public sealed class MoneyForWaitingPanelController : UIPanel
     private void Deactivate()
     {
         if (_moneyForWaitingElements.BackgroundPanel is { } bg && bg.IsAlive() && bg.GameObject.ActiveSelf) bg.GameObject.SetActive(false);
-    }
-
-    private static void PlayClick()
-    {
     }
 }
 

@@ -37,10 +37,9 @@ public sealed class NewCarUnlockedPanelController : UIPanel
         if (content.RectTransform is { } rt) rt.AnchoredPosition = Vector2.Zero;
     }
 
-    /// <summary>Click sound, then closes 0.1 s later.</summary>
+    /// <summary>Closes 0.1 s later (its button clicks through the sound manager, as every button does).</summary>
     public override void Hide()
     {
-        PlayClick();
         Invoke(deactivate!, CloseDelay);
     }
 
@@ -49,9 +48,5 @@ public sealed class NewCarUnlockedPanelController : UIPanel
     private void Deactivate()
     {
         if (content.IsAlive() && content.ActiveSelf) content.SetActive(false);
-    }
-
-    private static void PlayClick()
-    {
     }
 }

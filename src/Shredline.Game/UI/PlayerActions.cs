@@ -7,14 +7,39 @@ namespace Shredline.Game.UI;
 /// </summary>
 public static class PlayerActions
 {
-    /// <summary>Back (Escape): the results card plays on. False when nothing of the game's was open.</summary>
-    public static bool Back() => PlayOn();
+    /// <summary>Back (Escape): a garage panel or popup closes, or the results card plays on. False when nothing of the game's was open.</summary>
+    public static bool Back() => CloseGarageOrPopup() || PlayOn();
 
     /// <summary>
     /// Confirm (Space, Enter): the results card's CONTINUE, or the play tap on the start screen once its
     /// interface shows. False when neither is up.
     /// </summary>
-    public static bool Confirm() => PlayOn() || TapToPlay();
+    public static bool Confirm() => CloseGarageOrPopup() || PlayOn() || TapToPlay();
+
+    // ---- garage and its popups ----
+
+    /// <summary>The new-car popup closes, the offline-earnings offer is taken as it stands, or the garage closes.</summary>
+    public static bool CloseGarageOrPopup()
+    {
+        var ui = MainUIController.Instance;
+        if (ui is null) return false;
+        if (ui.newCarUnlockedPanelController is NewCarUnlockedPanelController { IsShown: true } popup)
+        {
+            popup.Hide();
+            return true;
+        }
+        if (ui.moneyForWaitingPanelController is MoneyForWaitingPanelController { IsShown: true } offer)
+        {
+            offer.Hide();
+            return true;
+        }
+        if (ui.garagePanelController is GaragePanelController { IsShown: true } garage)
+        {
+            garage.Hide();
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>The results card's main button: take the coins and play on.</summary>
     public static bool PlayOn()
