@@ -57,44 +57,45 @@ public static partial class GameScene
             }
 
             var button = UiFactory.Ui("GarageButton", group.Transform);
-            UiFactory.Place(button, Vector2.Zero, Vector2.Zero, new Vector2(UiTheme.Margin, 700f), new Vector2(330f, 130f), Vector2.Zero);
+            // Beside the cars, not over them: the player's car stands from about x = 280, the opponent's up to 730.
+            UiFactory.Place(button, Vector2.Zero, Vector2.Zero, new Vector2(UiTheme.Margin, 720f), new Vector2(220f, 120f), Vector2.Zero);
             var plate = button.AddComponent<Image>();
             plate.Sprite = SpriteNames.PanelPill;
             plate.Color = UiTheme.Accent;
             button.AddComponent<Button>();
             var caption = UiFactory.Group("Caption", button.Transform);
-            UiFactory.AddLabel(caption, GameTexts.Get(GameTexts.Garage), UiTheme.TextBody, UiTheme.Outline, bold: true);
+            UiFactory.AddLabel(caption, GameTexts.Get(GameTexts.Garage), 44f, UiTheme.Outline, bold: true);
             var holder = button.AddComponent<GarageReferenceHolder>();
             holder.gpc = garage;
 
             var box = UiFactory.Ui("NextCar", group.Transform);
-            UiFactory.Place(box, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, 700f), new Vector2(400f, 300f), new Vector2(1f, 0f));
+            UiFactory.Place(box, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, 700f), new Vector2(290f, 280f), new Vector2(1f, 0f));
             var card = box.AddComponent<Image>();
             card.Sprite = SpriteNames.PanelCard;
             card.Color = UiTheme.PanelDark;
             card.RaycastTarget = false;
-            UiFactory.AddLabel("Caption", box.Transform, GameTexts.Get(GameTexts.NextCar), new Vector2(0f, 115f), new Vector2(380f, 50f), UiTheme.TextSmall, UiTheme.TextMuted, bold: true);
-            var picture = UiFactory.AddImage("CarImage", box.Transform, "", new Vector2(360f, 170f), new Vector2(0f, 10f));
+            UiFactory.AddLabel("Caption", box.Transform, GameTexts.Get(GameTexts.NextCar), new Vector2(0f, 105f), new Vector2(270f, 50f), 36f, UiTheme.TextMuted, bold: true);
+            var picture = UiFactory.AddImage("CarImage", box.Transform, "", new Vector2(270f, 135f), new Vector2(0f, 10f));
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
             start.carImage = picture;
-            choice.nextCarCountdown = BuildCountdown(box.Transform, new Vector2(0f, -105f));
+            choice.nextCarCountdown = BuildCountdown(box.Transform, new Vector2(0f, -95f));
             choice.nextCarBox = box;
         }
 
         /// <summary>A "hh:mm:ss" timer of three two-digit labels (the hours hidden below an hour).</summary>
         private static CountdownText BuildCountdown(Transform parent, Vector2 at)
         {
-            const float digitWidth = 74f, colonWidth = 22f, size = UiTheme.TextBody;
+            const float digitWidth = 62f, colonWidth = 18f, size = 46f, width = 270f;
             var root = UiFactory.Ui("Countdown", parent);
-            UiFactory.Place(root, Mid, Mid, at, new Vector2(380f, 70f));
+            UiFactory.Place(root, Mid, Mid, at, new Vector2(width, 70f));
             var content = UiFactory.Ui("Content", root.Transform);
-            UiFactory.Place(content, Mid, Mid, Vector2.Zero, new Vector2(380f, 70f));
+            UiFactory.Place(content, Mid, Mid, Vector2.Zero, new Vector2(width, 70f));
             float step = digitWidth + colonWidth;
             var hoursGroup = UiFactory.Ui("Hours", content.Transform);
-            UiFactory.Place(hoursGroup, Mid, Mid, Vector2.Zero, new Vector2(380f, 70f));
-            var hours = Digits("HoursText", hoursGroup.Transform, -2f * step);
-            Colon(hoursGroup.Transform, -1.5f * step);
+            UiFactory.Place(hoursGroup, Mid, Mid, Vector2.Zero, new Vector2(width, 70f));
+            var hours = Digits("HoursText", hoursGroup.Transform, -1.5f * step);
+            Colon(hoursGroup.Transform, -step);
             var minutes = Digits("MinutesText", content.Transform, -step * 0.5f);
             Colon(content.Transform, 0f);
             var seconds = Digits("SecondsText", content.Transform, step * 0.5f);
@@ -104,7 +105,7 @@ public static partial class GameScene
             countdown.seconds = seconds;
             countdown.hoursGroup = hoursGroup;
             countdown.content = content.RectTransform;
-            countdown.hoursShift = step;
+            countdown.hoursShift = step * 0.5f;
             hoursGroup.SetActive(false);
             return countdown;
 

@@ -35,7 +35,7 @@ public class GarageWindowTests(ITestOutputHelper output)
             string shot = Path.Combine(dir, "garage.png");
             // The garage button's middle, in canvas units from the top left.
             var run = WindowTestSupport.Run("dotnet",
-                [game!, "--seed", "1", "--tap", "213,1155@1.5", "--quit-after", "3.5", "--screenshot", shot, "--data-dir", data],
+                [game!, "--seed", "1", "--tap", "158,1140@1.5", "--quit-after", "3.5", "--screenshot", shot, "--data-dir", data],
                 TimeSpan.FromSeconds(90));
             output.WriteLine(run.StandardError);
             Assert.False(run.TimedOut, "the game did not quit by itself");
