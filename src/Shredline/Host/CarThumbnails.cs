@@ -37,6 +37,7 @@ public sealed class CarThumbnails : IUiTextureSource, IDisposable
 
     public CarThumbnails(IReadOnlyList<CarTemplate> templates, string lightOfMap = "Woods")
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         look = MapLook.ForMap(lightOfMap) with { FogNear = 1000f, FogFar = 2000f };
         shader = new WorldShader();
         foreach (var car in templates)
@@ -46,6 +47,7 @@ public sealed class CarThumbnails : IUiTextureSource, IDisposable
             using var model = new CarModel(StyleOf(car), builder);
             pictures[name] = Render(model, shader, look);
         }
+        Shredline.Engine.Log.Info($"{pictures.Count} car pictures drawn in {watch.Elapsed.TotalMilliseconds:F0} ms.");
     }
 
     public int Count => pictures.Count;
