@@ -311,6 +311,7 @@ public static partial class GameScene
             var templates = new GameObject("DummyTemplates");
             templates.SetActive(false);
             var dummy = new GameObject(ChooseDummyPanelController.DummyName, templates.Transform);
+            dummy.Factory = parent => new GameObject(ChooseDummyPanelController.DummyName, parent);
 
             var entry = UiFactory.Ui("Dummy0", panelRect.Transform);
             UiFactory.Place(entry, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, CardsTop), new Vector2(660f, 330f), new Vector2(0.5f, 1f));

@@ -18,6 +18,7 @@ public sealed class ChooseDummyPanelController : UIPanel
     public GameObject[] dummies = Array.Empty<GameObject>();
 
     private TweenHandle slide;
+    private bool shown;
     private readonly List<(Button Button, Action Action)> bindings = new();
 
     public static int CurrentDummyIndex
@@ -40,7 +41,8 @@ public sealed class ChooseDummyPanelController : UIPanel
             bindings.Add((button, a));
         }
         CacheOffset(3, 3);
-        HideInstantly();
+        // Shown in the same frame it was switched on: its creation must not hide it again.
+        if (!shown) HideInstantly();
     }
 
     protected override void OnDestroy()
@@ -51,6 +53,7 @@ public sealed class ChooseDummyPanelController : UIPanel
 
     public override void Show()
     {
+        shown = true;
         slide.Kill();
         if (chooseDummyPanel.IsAlive()) slide = Tween.AnchorMove(chooseDummyPanel, Vector3.Zero, SlideDuration);
         ChoosePanelUtility.PrepareButtons(dummyButtons, IsDummyUnlocked);
@@ -58,12 +61,14 @@ public sealed class ChooseDummyPanelController : UIPanel
 
     public override void Hide()
     {
+        shown = false;
         slide.Kill();
         if (chooseDummyPanel.IsAlive()) slide = Tween.AnchorMove(chooseDummyPanel, new Vector3(Offset.X, 0f, 0f), SlideDuration);
     }
 
     public override void HideInstantly()
     {
+        shown = false;
         slide.Kill();
         if (chooseDummyPanel.IsAlive()) chooseDummyPanel.AnchoredPosition = new Vector2(Offset.X, 0f);
     }
