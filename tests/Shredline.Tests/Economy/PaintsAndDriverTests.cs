@@ -75,3 +75,31 @@ public class PaintsAndDriverTests
         Assert.Contains(field, e.Message);
     }
 }
+
+public class CountdownTextTests
+{
+    [Theory]
+    [InlineData(0, "00:00", false)]
+    [InlineData(-7, "00:00", false)]
+    [InlineData(61, "01:01", false)]
+    [InlineData(3599, "59:59", false)]
+    [InlineData(3600, "01:00:00", true)]
+    [InlineData(43199, "11:59:59", true)]
+    [InlineData(360000, "100:00:00", true)]
+    public void The_countdown_reads_like_the_timer_text_and_shows_hours_from_an_hour(int seconds, string text, bool hours)
+    {
+        using var host = new GameHost();
+        var root = new GameObject("Countdown", rectTransform: true);
+        Shredline.Engine.UI.Label Add(string name, Transform parent) => new GameObject(name, parent, rectTransform: true).AddComponent<Shredline.Engine.UI.Label>();
+        var hoursGroup = new GameObject("Hours", root.Transform, rectTransform: true);
+        var c = root.AddComponent<CountdownText>();
+        c.hours = Add("H", hoursGroup.Transform);
+        c.minutes = Add("M", root.Transform);
+        c.seconds = Add("S", root.Transform);
+        c.hoursGroup = hoursGroup;
+        c.Set(seconds);
+        Assert.Equal(text, c.Text);
+        Assert.Equal(hours, hoursGroup.ActiveSelf);
+        if (seconds >= 0 && seconds < 360000) Assert.Equal(TimeUtility.GetTimeAsString(seconds), text);
+    }
+}
