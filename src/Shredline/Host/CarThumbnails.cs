@@ -21,10 +21,10 @@ public interface IUiTextureSource
 /// </summary>
 public sealed class CarThumbnails : IUiTextureSource, IDisposable
 {
-    public const int Width = 640, Height = 320;
+    public const int Width = 512, Height = 256;
 
-    /// <summary>At most this many painted pictures are kept (every car in every paint fits).</summary>
-    public const int MaxPainted = 96;
+    /// <summary>At most this many painted pictures are kept (every car in every paint of the shipped lists fits; each is about 0.7 MB with its mipmaps).</summary>
+    public const int MaxPainted = 48;
 
     private readonly Dictionary<string, RenderTexture2D> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CarTemplate> cars = new(StringComparer.Ordinal);
