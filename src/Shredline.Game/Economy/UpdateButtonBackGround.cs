@@ -4,7 +4,7 @@ namespace Shredline.Game.Economy;
 
 /// <summary>
 /// The look of an upgrade button, held by the button: the background's normal and grey sprites, the
-/// icon that tilts and grows while pressed, and the video icon that replaces the level and price.
+/// icon that tilts and grows while pressed, and the video offer that replaces the price.
 /// </summary>
 public sealed class UpdateButtonBackGround
 {
@@ -71,17 +71,19 @@ public sealed class UpdateButtonBackGround
         if (adsIcon.IsAlive()) adsIcon.SetActive(active);
     }
 
-    /// <summary>The video icon instead of the level and price.</summary>
+    /// <summary>The video offer in place of the price; the level stays, so the player sees what the video raises.</summary>
     public void ShowInfoAboutAvailableVideoToWatchToUpdate(Label? costText)
     {
         ActivateAdsIcons(true);
-        if (levelAndCost.IsAlive()) levelAndCost.SetActive(false);
+        if (levelAndCost.IsAlive()) levelAndCost.SetActive(true);
+        if (costText.IsAlive()) costText.GameObject.SetActive(false);
     }
 
-    /// <summary>The level and price instead of the video icon.</summary>
+    /// <summary>The level and price instead of the video offer.</summary>
     public void HideInfoAboutAvailableVideoToWatchToUpdate(Label? costText)
     {
         ActivateAdsIcons(false);
         if (levelAndCost.IsAlive()) levelAndCost.SetActive(true);
+        if (costText.IsAlive()) costText.GameObject.SetActive(true);
     }
 }
