@@ -64,7 +64,7 @@ public static class SpriteNames
     // ---- results ----
 
     /// <summary>Prefix of a map's preview picture; the map's name follows. The window renders the map into it.</summary>
-    public const string MapPreviewPrefix = "map_preview:";
+    public static readonly string MapPreviewPrefix = "map_preview:";
 
     /// <summary>The preview picture of the map with this name.</summary>
     public static string MapPreview(string map) => MapPreviewPrefix + map;

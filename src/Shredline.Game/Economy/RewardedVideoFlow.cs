@@ -19,6 +19,9 @@ public sealed class RewardedVideoFlow
     /// <summary>Real seconds between two checks.</summary>
     public const float PollSeconds = 0.5f;
 
+    /// <summary>A check falls due this much before its moment on the grid, so that rounding of the clock never costs a frame.</summary>
+    private const double GridTolerance = 1e-3;
+
     private readonly Component owner;
     private readonly Action onSuccess;
     private readonly Action? onCancelled;
@@ -77,6 +80,8 @@ public sealed class RewardedVideoFlow
     public IEnumerator<Wait> CacheVideoAdAndShow(string adType)
     {
         int counter = 0;
+        // The checks keep to a 0.5 s grid from the first one, whatever the frames' lengths.
+        double start = GameHost.Current?.Clock.RealTime ?? 0;
         while (true)
         {
             Checks++;
@@ -92,7 +97,9 @@ public sealed class RewardedVideoFlow
                 HigherRewardVideoWatchedFailed();
                 yield break;
             }
-            yield return Wait.RealSeconds(PollSeconds);
+            double next = start + counter * (double)PollSeconds;
+            double now = GameHost.Current?.Clock.RealTime ?? next;
+            yield return Wait.RealSeconds((float)Math.Max(0, next - now - GridTolerance));
         }
     }
 

@@ -215,9 +215,7 @@ public sealed class FinishLevelPanelController : UIPanel
         // The race's coins are settled here, not on a button: a player who quits on the card keeps them.
         PayRewardUpTo(Reward);
 
-        SetText(e.MultipliedCoinsText, CoinTag + " " + N(MultipliedReward));
-        SetText(e.MultiplierText, GameTexts.Format(GameTexts.Multiplier, N(Multiplier)));
-        SetText(e.NormalCoinsText, CoinTag + " " + N(Reward));
+        WriteRewardTexts();
 
         IsShown = true;
         wasPanelShowedFast = false;
@@ -226,6 +224,15 @@ public sealed class FinishLevelPanelController : UIPanel
         ScoresShown.Invoke(wasWin);
         Invoke(Show, delayForDisplayPanel);
         return record;
+    }
+
+    /// <summary>The coin buttons' texts: the multiplied reward and its multiplier, and the normal reward.</summary>
+    internal void WriteRewardTexts()
+    {
+        var e = _endPanelElements;
+        SetText(e.MultipliedCoinsText, CoinTag + " " + N(MultipliedReward));
+        SetText(e.MultiplierText, GameTexts.Format(GameTexts.Multiplier, N(Multiplier)));
+        SetText(e.NormalCoinsText, CoinTag + " " + N(Reward));
     }
 
     /// <summary>On a win: the wins made at race numbers 4, 8, 12, … unlock the next map; then the race number rises.</summary>
