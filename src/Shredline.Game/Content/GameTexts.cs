@@ -35,6 +35,12 @@ public static class GameTexts
     public const string Best = nameof(Best);
     /// <summary>A distance in metres: {0} is the number.</summary>
     public const string Metres = nameof(Metres);
+    public const string QuitQuestion = nameof(QuitQuestion);
+    public const string ProgressSaved = nameof(ProgressSaved);
+    public const string Yes = nameof(Yes);
+    public const string No = nameof(No);
+    public const string Paused = nameof(Paused);
+    public const string PausedHint = nameof(PausedHint);
 
     // ---- results and rewarded videos ----
 
@@ -68,6 +74,7 @@ public static class GameTexts
         (UpgradeLevel, true), (UpgradeFree, true), (BuyFirstUpgrade, false), (Version, true), (DistanceBoard, true),
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
+        (QuitQuestion, false), (ProgressSaved, false), (Yes, false), (No, false), (Paused, false), (PausedHint, false),
         // results and rewarded videos
         (Earned, true), (Multiplier, true), (ResultsCoins, false), (ResultsBonus, false), (ResultsStunts, false),
         (NextLevel, false), (NewMapUnlocked, false), (LetsGo, false), (PleaseWait, false), (VideoFailed, false),

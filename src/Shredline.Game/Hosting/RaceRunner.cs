@@ -225,8 +225,7 @@ public static class RaceRunner
     /// </summary>
     private static void Reload(GameHost host, AutoplayDriver driver)
     {
-        var results = FinishLevelPanelController.Instance;
-        for (int press = 0; press < 3 && results is { IsShown: true } && !host.Scenes.IsReloadPending; press++) results.Continue();
+        for (int press = 0; press < 3 && !host.Scenes.IsReloadPending && PlayerActions.PlayOn(); press++) { }
         if (!host.Scenes.IsReloadPending)
         {
             if (Levels.Instance is { } levels) levels.ReloadLevel();

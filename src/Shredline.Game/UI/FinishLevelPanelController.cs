@@ -287,7 +287,10 @@ public sealed class FinishLevelPanelController : UIPanel
         }
         UpdateTextsSlowly(CountingDelay);
         IsVisible = true;
+        if (_wasWin) Sound?.PlayFanfareSound();
     }
+
+    private static SoundManager? Sound => SoundManager.Instance;
 
     /// <summary>The four counts, and the coin buttons once the coins are counted.</summary>
     public void UpdateTextsSlowly(float delay)
@@ -300,7 +303,7 @@ public sealed class FinishLevelPanelController : UIPanel
         var e = _endPanelElements;
         var host = (Component?)DeferredActionManager.Instance ?? this;
         displayingRoutines.Add(host.StartRoutine(UpdateText(e.Distance, countedDistance, delay, "", "")));
-        displayingRoutines.Add(host.StartRoutine(UpdateText(e.Reward, countedBase, fillTime + delay, CoinTag, "")));
+        displayingRoutines.Add(host.StartRoutine(UpdateText(e.Reward, countedBase, fillTime + delay, CoinTag, "", countingSound: true)));
         displayingRoutines.Add(host.StartRoutine(UpdateText(e.UpgradeCoins, countedUpgrade, fillTime + delay, CoinTag, "")));
         displayingRoutines.Add(host.StartRoutine(UpdateText(e.Stunts, countedStunts, 2 * fillTime + delay, "", StuntTag)));
         CancelInvoke(ShowCoinsButtons);
@@ -308,9 +311,11 @@ public sealed class FinishLevelPanelController : UIPanel
     }
 
     /// <summary>Counts a text from 0 to the target over <see cref="fillTime"/> seconds, after its start delay.</summary>
-    private IEnumerator<Wait> UpdateText(Label? label, int target, float startDelay, string prefix, string suffix)
+    private IEnumerator<Wait> UpdateText(Label? label, int target, float startDelay, string prefix, string suffix, bool countingSound = false)
     {
         if (startDelay > 0f) yield return Wait.Seconds(startDelay);
+        // The coins are heard while they count.
+        if (countingSound) Sound?.PlayMoneyCountSound();
         float duration = fillTime;
         float clock = 0f;
         int shown = int.MinValue;
@@ -329,6 +334,7 @@ public sealed class FinishLevelPanelController : UIPanel
             yield return Wait.NextFrame;
         }
         if (label.IsAlive()) label.Text = prefix + N(target) + suffix;
+        if (countingSound) Sound?.StopMoneyCountSound();
     }
 
     /// <summary>The player's tap while counting: every text at its final value, the buttons 0.3 s later. Once per showing.</summary>
@@ -349,6 +355,7 @@ public sealed class FinishLevelPanelController : UIPanel
 
     private void StopCounting()
     {
+        if (displayingRoutines.Count > 0) Sound?.StopMoneyCountSound();
         for (int i = 0; i < displayingRoutines.Count; i++)
             if (displayingRoutines[i].IsRunning) StopRoutine(displayingRoutines[i]);
         displayingRoutines.Clear();
@@ -376,6 +383,7 @@ public sealed class FinishLevelPanelController : UIPanel
         }
         SlideX(e.MultipliedCoinsButton, 0f, SlideSeconds, 0f);
         SetActive(e.MultipliedCoinsButton, true);
+        Sound?.PlayShowingButtonSound();
         IsVisible = false;
         ButtonsShown = true;
     }
@@ -401,6 +409,7 @@ public sealed class FinishLevelPanelController : UIPanel
     public void ShowVideoToMultiplyReward()
     {
         if (!IsShown || VideoWatched || Flow.IsRunning) return;
+        Sound?.PlayClickSound();
         Flow.Start(_wasWin ? AdsKeys.Video_WinMultiplier : AdsKeys.Video_FailMultiplier);
     }
 
@@ -486,6 +495,7 @@ public sealed class FinishLevelPanelController : UIPanel
     {
         if (!IsShown) return;
         IsShown = false;
+        Sound?.PlayClickSound();
         if (!wasMoneyTaken) PayRewardUpTo(Reward);
         Reload();
     }
@@ -494,6 +504,7 @@ public sealed class FinishLevelPanelController : UIPanel
     public void LoadNextLevelAndGetCoins()
     {
         if (!IsShown || NextLevelViewShown) return;
+        Sound?.PlayClickSound();
         if (!wasMoneyTaken) PayRewardUpTo(Reward);
         var e = _endPanelElements;
         float x = Offset.X;
