@@ -159,7 +159,7 @@ public static partial class GameScene
             wait.SetActive(false);
 
             var popup = UiFactory.Group("VideoPopup", canvasGo.Transform);
-            var card = Plate("Card", popup.Transform, Vector2.Zero, new Vector2(900f, 640f), SpriteNames.PanelCard, UiTheme.PanelMid);
+            var card = Plate("Card", popup.Transform, Vector2.Zero, new Vector2(900f, 640f), SpriteNames.PanelCard, UiTheme.PanelMid.WithAlpha(1f));
             var failed = UiFactory.AddLabel("VideoFailedText", card.Transform, GameTexts.Get(GameTexts.VideoFailed), new Vector2(0f, 110f), new Vector2(820f, 300f), UiTheme.TextBody, UiTheme.Text, bold: true);
             failed.Wrap = true;
             var canceled = UiFactory.AddLabel("VideoCanceledText", card.Transform, GameTexts.Get(GameTexts.VideoCanceled), new Vector2(0f, 110f), new Vector2(820f, 300f), UiTheme.TextBody, UiTheme.Text, bold: true);
@@ -210,16 +210,14 @@ public static partial class GameScene
             var fillGo = UiFactory.Group("Fill", bar.Transform);
             var fill = fillGo.AddComponent<Image>();
             fill.Color = UiTheme.Accent;
-            fill.Type = ImageType.Filled;
-            fill.FillMethod = FillMethod.Horizontal;
-            fill.FillAmount = 0f;
             fill.RaycastTarget = false;
+            fillGo.RectTransform!.AnchorMax = new Vector2(0f, 1f);
 
             var overlay = canvasGo.AddComponent<LocalVideoOverlay>();
             overlay.root = root;
             overlay.closeButton = close.GetComponent<Button>();
             overlay.countdownText = countdown;
-            overlay.progressFill = fill;
+            overlay.progressFill = fillGo.RectTransform;
             overlay.movingCar = car.GameObject.RectTransform;
         }
     }

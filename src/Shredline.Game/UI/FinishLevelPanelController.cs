@@ -453,6 +453,12 @@ public sealed class FinishLevelPanelController : UIPanel
         PlaceX(e.NormalCoinsButton, -x);
         PlaceX(e.MultipliedCoinsButton, -x);
         SetActive(e.MultipliedCoinsButton, false);
+        // The buttons ride on the card, so a button "off to the left" of a card that is off to the
+        // right would sit on screen: whatever the card does not show is switched off as well.
+        SetActive(e.NormalCoinsButton, false);
+        SetActive(e.NextLevelButton, false);
+        SetActive(e.ContinueCoinsButton, false);
+        SetActive(e.EarnedScore, false);
     }
 
     public override void Hide()

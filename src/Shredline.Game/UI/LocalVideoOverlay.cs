@@ -19,7 +19,8 @@ public sealed class LocalVideoOverlay : Component
 
     public GameObject? root;
     public Label? countdownText;
-    public Image? progressFill;
+    /// <summary>The bar that fills as the ad plays: its right anchor follows the share played.</summary>
+    public RectTransform? progressFill;
     public Button? closeButton;
     public RectTransform? movingCar;
 
@@ -64,7 +65,7 @@ public sealed class LocalVideoOverlay : Component
                     seconds.ToString(CultureInfo.InvariantCulture));
         }
         float share = playing.Duration > 0 ? (float)(elapsed / playing.Duration) : 1f;
-        if (progressFill.IsAlive()) progressFill.FillAmount = share;
+        if (progressFill.IsAlive()) progressFill.AnchorMax = new Vector2(share, 1f);
         if (movingCar.IsAlive())
             movingCar.AnchoredPosition = new Vector2(-CarTravel / 2f + CarTravel * share, movingCar.AnchoredPosition.Y);
         bool closable = playing.Format == AdFormat.Rewarded || elapsed >= playing.SkippableAfter;
