@@ -41,6 +41,7 @@ public sealed class UpdateButtonBackGround
         if (costText.IsAlive()) costText.Color = PriceNormal;
         ChangeSizeOfImage(baseRotation, sizeDelta);
         ActivateAdsIcons(false);
+        ShowPrice(costText);
     }
 
     /// <summary>Unaffordable look: grey sprite, red price, icon at rest, no video icon.</summary>
@@ -54,6 +55,13 @@ public sealed class UpdateButtonBackGround
         if (costText.IsAlive()) costText.Color = PriceTooExpensive;
         ChangeSizeOfImage(baseRotation, sizeDelta);
         ActivateAdsIcons(false);
+        ShowPrice(costText);
+    }
+
+    /// <summary>Without the video offer the price is back in its place.</summary>
+    private static void ShowPrice(Label? costText)
+    {
+        if (costText.IsAlive() && !costText.GameObject.ActiveSelf) costText.GameObject.SetActive(true);
     }
 
     /// <summary>Pressed look: the icon tilted and grown.</summary>

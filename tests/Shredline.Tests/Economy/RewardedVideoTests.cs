@@ -202,6 +202,8 @@ public class RewardedVideoTests
         Assert.False(Waiting.IsWaiting);
         Assert.False(Popup.IsShown);
         Assert.Equal("Lvl 2", button.levelText.Text);
+        // A new offer is drawn; a button no longer offered shows its price again.
+        Assert.Equal(panel.whichBonusTypeDisplayAsAd != type, button.costText.GameObject.ActiveInHierarchy);
     }
 
     [Theory]
