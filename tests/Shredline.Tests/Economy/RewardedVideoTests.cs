@@ -6,6 +6,7 @@ using Shredline.Game.Content;
 using Shredline.Game.Services;
 using Shredline.Game.UI;
 using Shredline.Tests.Game;
+using Shredline.Tests.Services;
 
 namespace Shredline.Tests.Economy;
 
@@ -45,6 +46,7 @@ internal sealed class VideoGame : IDisposable
     }
 }
 
+[Collection(nameof(ServicesFixture))]
 public class RewardedVideoTests
 {
     private static CanvasForPMWaiting Waiting => CanvasForPMWaiting.Instance!;

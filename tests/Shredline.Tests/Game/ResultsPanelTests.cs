@@ -7,9 +7,11 @@ using Shredline.Game.Services;
 using Shredline.Game.Shredder;
 using Shredline.Game.UI;
 using Shredline.Tests.Economy;
+using Shredline.Tests.Services;
 
 namespace Shredline.Tests.Game;
 
+[Collection(nameof(ServicesFixture))]
 public class ResultsPanelTests
 {
     private static readonly string Coin = SpriteNames.Inline.Tag(SpriteNames.Inline.Coin);
