@@ -104,7 +104,9 @@ public static partial class GameScene
 
             var frame = Plate("PreviewFrame", t, new Vector2(0f, 120f), new Vector2(800f, 600f), SpriteNames.PanelCard, UiTheme.Accent);
             frame.GetComponent<Image>()!.RaycastTarget = false;
-            preview = UiFactory.AddImage("Preview", frame.Transform, SpriteNames.MapPreview(GameContent.Maps.Names[0]), new Vector2(760f, 560f), Vector2.Zero);
+            // The picture is chosen when a map unlocks.
+            preview = UiFactory.AddImage("Preview", frame.Transform, SpriteNames.PanelCard, new Vector2(760f, 560f), Vector2.Zero);
+            preview.Color = UiTheme.PanelMid;
             preview.RaycastTarget = false;
 
             mapName = UiFactory.AddLabel("MapName", t, "", new Vector2(0f, -280f), new Vector2(860f, 120f), UiTheme.TextTitle, UiTheme.Text, bold: true);

@@ -216,6 +216,8 @@ public sealed class FinishLevelPanelController : UIPanel
         PayRewardUpTo(Reward);
 
         WriteRewardTexts();
+        // The next map's picture is put in place now, so that it is ready when the view comes in.
+        if (_unlockedNewLevel) ShowNextLevelPreview();
 
         IsShown = true;
         wasPanelShowedFast = false;
@@ -526,15 +528,25 @@ public sealed class FinishLevelPanelController : UIPanel
             Tween.Kill(nextLevelPanel);
             Tween.AnchorMove(nextLevelPanel, Vector2.Zero, SlideSeconds);
         }
+        ShowNextLevelPreview();
+        NextLevelViewShown = true;
+    }
+
+    /// <summary>The next map's preview and name in the next-level view: the preview at the next index, or the first after the last.</summary>
+    private void ShowNextLevelPreview()
+    {
         int current = Levels.Instance?.GetCurrentLevelIndex() ?? 0;
         int next = current + 1;
         if (next >= levelThumbnails.Count) next = 0;
         NextLevelIndex = next;
-        if (windowToDisplayPreview.IsAlive() && next < levelThumbnails.Count) windowToDisplayPreview.Sprite = levelThumbnails[next];
+        if (windowToDisplayPreview.IsAlive() && next < levelThumbnails.Count)
+        {
+            windowToDisplayPreview.Sprite = levelThumbnails[next];
+            windowToDisplayPreview.Color = Color.White;
+        }
         var names = Levels.Instance?.levelNames ?? GameContent.Maps.Names;
         if (nextLevelNameText.IsAlive() && names.Length > 0)
             nextLevelNameText.Text = names[(current + 1) % names.Length].ToUpperInvariant();
-        NextLevelViewShown = true;
     }
 
     /// <summary>Goes on to the next map.</summary>

@@ -116,6 +116,7 @@ public sealed class GameWindow
 
                 bool last = (options.QuitAfter is double limit && now >= limit) || ViewReached(now);
                 sound.Update();
+                previews.RenderWanted();
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {

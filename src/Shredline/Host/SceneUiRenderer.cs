@@ -172,6 +172,8 @@ public sealed unsafe class SceneUiRenderer : IDisposable
             Quad(picture.Texture.Id, picture.Texture.Width, picture.Texture.Height, rect, picture.Source, Full, m, tint);
             return;
         }
+        // A picture the window renders on request: asked for now, drawn from the next frame on.
+        if (Rendered.IsOffered(image.Sprite)) return;
 
         var sprite = sprites.Get(image.Sprite);
         var lit = new RColor((byte)255, (byte)255, (byte)255, tint.A);

@@ -7,10 +7,11 @@ using Shredline.Platform;
 namespace Shredline.Render;
 
 /// <summary>
-/// The preview of every map, rendered once by our own world painter when the window opens: the map's
-/// sky, ground, road and scenery seen from behind a car, as the race shows them. Each picture is
-/// registered under the map's preview name (<see cref="SpriteNames.MapPreview"/>), so the results'
-/// next-level view and any map choice show the map as it really looks. Needs an open window.
+/// The preview of every map, rendered by our own world painter: the map's sky, ground, road and
+/// scenery seen from behind the first car, as a race shows them. Each map's picture is offered under
+/// its preview name (<see cref="SpriteNames.MapPreview"/>) and rendered, once, before the frame after
+/// an image first asks for it, so the window opens without waiting for them and the results'
+/// next-level view shows the map as it really looks. Needs an open window.
 /// </summary>
 public sealed class MapThumbnails : IDisposable
 {
@@ -19,51 +20,59 @@ public sealed class MapThumbnails : IDisposable
     /// <summary>How far the rendered stretch of road runs ahead of the camera.</summary>
     public const float RoadLength = 420f;
 
+    private static readonly WorldView View = new(new Vector3(2.2f, 6.5f, -9f), new Vector3(-0.6f, 1.4f, 30f), 55f, 0.3f, 600f);
+
+    private readonly Dictionary<string, MapInfo> maps = new(StringComparer.Ordinal);
     private readonly List<RenderTexture2D> textures = new();
     private readonly RenderedSprites into;
-    private readonly List<string> names = new();
+    private readonly RoadSample[] samples = StraightRoad();
+    private WorldPainter? painter;
+    private CarModel? car;
     private bool disposed;
 
     public MapThumbnails(RenderedSprites into)
     {
         this.into = into;
-        var maps = GameContent.Maps.All;
-        if (maps.Count == 0) return;
-        using var painter = new WorldPainter(MapLook.From(maps[0]));
-        var samples = StraightRoad();
-        var box = new Letterbox(Width, Height, Width, Height);
-        var view = new WorldView(new Vector3(2.2f, 6.5f, -9f), new Vector3(-0.6f, 1.4f, 30f), 55f, 0.3f, 600f);
-        var car = FirstCar();
-        CarModel? model = car is null ? null : painter.BuildCar(car);
-        try
+        foreach (var map in GameContent.Maps.All)
         {
-            foreach (var map in maps)
-            {
-                painter.SetLook(MapLook.From(map));
-                using var strip = painter.BuildRoad(samples);
-                var target = Raylib.LoadRenderTexture(Width, Height);
-                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(painter.ClearColor);
-                painter.Begin(view, box, 0f, Height);
-                painter.DrawRoad(strip);
-                if (model is not null) painter.DrawCar(model, Matrix4x4.CreateTranslation(-1.6f, 0f, 6f), 0f);
-                painter.End();
-                Raylib.EndTextureMode();
-                textures.Add(target);
-                string name = SpriteNames.MapPreview(map.Name);
-                names.Add(name);
-                into.Register(name, target.Texture, flipped: true);
-            }
-        }
-        finally
-        {
-            model?.Dispose();
+            string name = SpriteNames.MapPreview(map.Name);
+            maps[name] = map;
+            into.Offer(name);
         }
     }
 
-    /// <summary>The names of the pictures made.</summary>
-    public IReadOnlyList<string> Names => names;
+    /// <summary>How many previews have been rendered.</summary>
+    public int Rendered => textures.Count;
+
+    /// <summary>Renders the previews images have asked for (call between frames, outside drawing).</summary>
+    public void RenderWanted()
+    {
+        while (!disposed && into.TryTakeWanted(out string name))
+        {
+            if (maps.TryGetValue(name, out var map) && !into.Contains(name)) Render(name, map);
+        }
+    }
+
+    private void Render(string name, MapInfo map)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        painter ??= new WorldPainter(MapLook.From(map));
+        if (car is null && FirstCar() is { } style) car = painter.BuildCar(style);
+        painter.SetLook(MapLook.From(map));
+        using var strip = painter.BuildRoad(samples);
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(painter.ClearColor);
+        painter.Begin(View, new Letterbox(Width, Height, Width, Height), 0f, Height);
+        painter.DrawRoad(strip);
+        if (car is not null) painter.DrawCar(car, Matrix4x4.CreateTranslation(-1.6f, 0f, 6f), 0f);
+        painter.End();
+        Raylib.EndTextureMode();
+        textures.Add(target);
+        into.Register(name, target.Texture, flipped: true);
+        Shredline.Engine.Log.Info($"Preview of {map.Name} rendered in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+    }
 
     private static RoadSample[] StraightRoad()
     {
@@ -109,8 +118,10 @@ public sealed class MapThumbnails : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var name in names) into.Remove(name);
+        foreach (var name in maps.Keys) into.Remove(name);
         foreach (var t in textures) Raylib.UnloadRenderTexture(t);
         textures.Clear();
+        car?.Dispose();
+        painter?.Dispose();
     }
 }
