@@ -165,6 +165,8 @@ public sealed class FinishLevelPanelController : UIPanel
         HideInstantly();
     }
 
+    protected override void Start() => pleaseWaitFromCanvasForPMWaiting = CanvasForPMWaiting.Instance?.pleaseWait;
+
     protected override void OnDestroy() => flow?.UnhookHigherRewardVideoEvents();
 
     private void HookButtons()
