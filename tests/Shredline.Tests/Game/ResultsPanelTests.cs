@@ -240,6 +240,24 @@ public class ResultsPanelTests
     }
 
     [Fact]
+    public void After_the_last_map_the_next_level_view_leads_back_to_the_first()
+    {
+        using var g = Game(4, s => { s.SetString("CurrentLevelName", "Town"); s.SetInt("HighestUnlockedLevel", 3); });
+        EndRace(g, win: true);
+        var panel = Panel;
+        Assert.True(panel._unlockedNewLevel);
+        Assert.Equal(SpriteNames.MapPreview("Woods"), panel.windowToDisplayPreview!.Sprite);
+        g.Seconds(4);
+        panel.Continue();
+        Assert.True(panel.NextLevelViewShown);
+        Assert.Equal(0, panel.NextLevelIndex);
+        Assert.Equal("WOODS", panel.nextLevelNameText!.Text);
+        panel.Continue();
+        g.Frames(3);
+        Assert.Equal("Woods", Levels.Instance!.CurrentLevelName);
+    }
+
+    [Fact]
     public void Eight_autoplayed_races_reach_Dunes_after_the_fourth_win_and_every_line_tells_its_coins()
     {
         var run = RaceRunner.Run(new GameSessionOptions { InMemoryStore = true }, AutoplayStyle.Perfect, 6);
