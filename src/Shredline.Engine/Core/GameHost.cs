@@ -179,6 +179,7 @@ public sealed class GameHost : IDisposable
         if (current != this) MakeCurrent();
         World.Scenes.UnloadEverything();
         Tweens.KillAll();
+        Physics.Dispose();
         FlushStore();
         current = null;
     }
