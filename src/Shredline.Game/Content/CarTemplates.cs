@@ -1,58 +1,49 @@
 namespace Shredline.Game.Content;
 
 /// <summary>
-/// One car of the car order, as data: its look (colours as hex, proportions in world units), the
-/// stunt's axis and pivot (pivot in the body's space), and the garage's values.
+/// One car of the car order, as its entry in the car asset describes it: its look (colours and, in world
+/// units, proportions), the stunt's axis and pivot (pivot height in the body's space), and the garage's
+/// values: its powers, whether it is a big car, and the minutes to wait for it after the previous car.
 /// </summary>
-public sealed record CarTemplate(
-    string Name,
-    string Body,
-    string Accent,
-    string Cabin,
-    string Tyre,
-    string Rim,
-    float Length,
-    float Width,
-    float BodyHeight,
-    float CabinLength,
-    float CabinHeight,
-    float CabinOffset,
-    float WheelRadius,
-    float WheelBase,
-    CarParameters.StuntRotationAxis StuntAxis,
-    float PivotHeight,
-    bool IsBigCar,
-    int EnginePower,
-    int BoostPower,
-    bool Spoiler = false,
-    bool Stripes = true,
-    float RideHeight = 0.38f,
-    float WheelWidth = 0.36f);
+public sealed record CarTemplate
+{
+    public required string Name { get; init; }
+    public required Color Body { get; init; }
+    public required Color Accent { get; init; }
+    /// <summary>Windows of the cabin.</summary>
+    public required Color Cabin { get; init; }
+    public required Color Tyre { get; init; }
+    public required Color Rim { get; init; }
+    public required bool Spoiler { get; init; }
+    public required bool Stripes { get; init; }
+    public required float Length { get; init; }
+    public required float Width { get; init; }
+    public required float BodyHeight { get; init; }
+    public required float RideHeight { get; init; }
+    public required float CabinLength { get; init; }
+    public required float CabinHeight { get; init; }
+    public required float CabinOffset { get; init; }
+    public required float WheelRadius { get; init; }
+    public required float WheelWidth { get; init; }
+    public required float WheelBase { get; init; }
+    public required CarParameters.StuntRotationAxis StuntAxis { get; init; }
+    public required float PivotHeight { get; init; }
+    public required bool IsBigCar { get; init; }
+    public required int EnginePower { get; init; }
+    public required int BoostPower { get; init; }
+    /// <summary>Minutes from the previous car's unlock until this one is due (the first car is owned from the start).</summary>
+    public required int MinutesToUnlock { get; init; }
+}
 
 /// <summary>
-/// The car order: seven templates, each built as a body object with its <see cref="CarParameters"/>,
-/// its <see cref="CarLook"/>, a stunt pivot and four wheels. Template objects carry a factory, so the
-/// car loader can place copies of them.
+/// The car order: the templates of the car asset ("Cars"), each built as a body object with its
+/// <see cref="CarParameters"/>, its <see cref="CarLook"/>, a stunt pivot and four wheels. Template
+/// objects carry a factory, so the car loader can place copies of them.
 /// </summary>
 public static class CarTemplates
 {
-    public static readonly CarTemplate[] All =
-    {
-        new("Comet", "#E63946", "#FFFFFF", "#2B3A55", "#22252B", "#D9DEE5", 4.3f, 2.0f, 0.75f, 2.0f, 0.62f, -0.25f, 0.44f, 2.7f,
-            CarParameters.StuntRotationAxis.X, 0.9f, false, 3, 2, Spoiler: true),
-        new("Bolt", "#1D8FE1", "#FFD23F", "#24324A", "#22252B", "#E4E8EE", 4.1f, 1.95f, 0.72f, 1.8f, 0.66f, -0.2f, 0.42f, 2.6f,
-            CarParameters.StuntRotationAxis.Z, 0.85f, false, 2, 4),
-        new("Mirage", "#FFB703", "#1B1B1E", "#2E2A24", "#1E1F22", "#C9CED6", 4.6f, 2.1f, 0.7f, 1.7f, 0.55f, -0.5f, 0.44f, 2.9f,
-            CarParameters.StuntRotationAxis.X, 0.85f, false, 4, 3, Spoiler: true),
-        new("Tundra", "#2A9D8F", "#E9F5DB", "#1F3B3A", "#25282D", "#DDE3E8", 4.0f, 2.05f, 0.85f, 2.3f, 0.75f, -0.1f, 0.48f, 2.6f,
-            CarParameters.StuntRotationAxis.Y, 1.0f, false, 3, 3, Stripes: false, RideHeight: 0.45f),
-        new("Viper", "#8E44AD", "#F72585", "#2A2140", "#1C1D21", "#E0D6EA", 4.4f, 2.0f, 0.68f, 1.9f, 0.58f, -0.3f, 0.43f, 2.8f,
-            CarParameters.StuntRotationAxis.Z, 0.8f, false, 5, 4, Spoiler: true),
-        new("Hauler", "#F4A261", "#264653", "#233038", "#202226", "#CFD5DB", 5.0f, 2.3f, 0.95f, 2.2f, 0.85f, -0.6f, 0.55f, 3.2f,
-            CarParameters.StuntRotationAxis.X, 1.15f, true, 4, 2, Stripes: false, RideHeight: 0.5f, WheelWidth: 0.45f),
-        new("Goliath", "#3D5A80", "#EE6C4D", "#1E2A3A", "#1A1B1F", "#C0C7D0", 5.4f, 2.5f, 1.05f, 2.6f, 0.9f, -0.4f, 0.62f, 3.5f,
-            CarParameters.StuntRotationAxis.Z, 1.3f, true, 5, 5, RideHeight: 0.55f, WheelWidth: 0.5f),
-    };
+    /// <summary>The cars in car order (which is also the order they unlock in).</summary>
+    public static IReadOnlyList<CarTemplate> All => GameContent.Cars;
 
     /// <summary>
     /// Builds every template under the (inactive) holder and returns them in car order. A template
@@ -61,10 +52,11 @@ public static class CarTemplates
     /// </summary>
     public static GameObject[] BuildTemplates(Transform holder)
     {
-        var templates = new GameObject[All.Length];
-        for (int i = 0; i < All.Length; i++)
+        var all = All;
+        var templates = new GameObject[all.Count];
+        for (int i = 0; i < all.Count; i++)
         {
-            var d = All[i];
+            var d = all[i];
             var go = Body(d, holder);
             go.Factory = parentOfCopy => Build(d, parentOfCopy);
             templates[i] = go;
@@ -105,11 +97,11 @@ public static class CarTemplates
     {
         var go = new GameObject(d.Name, parent);
         var look = go.AddComponent<CarLook>();
-        look.Body = Color.FromHex(d.Body);
-        look.Accent = Color.FromHex(d.Accent);
-        look.Cabin = Color.FromHex(d.Cabin);
-        look.Tyre = Color.FromHex(d.Tyre);
-        look.Rim = Color.FromHex(d.Rim);
+        look.Body = d.Body;
+        look.Accent = d.Accent;
+        look.Cabin = d.Cabin;
+        look.Tyre = d.Tyre;
+        look.Rim = d.Rim;
         look.Length = d.Length;
         look.Width = d.Width;
         look.BodyHeight = d.BodyHeight;

@@ -234,14 +234,14 @@ public static partial class GameScene
         bg.Color = UiTheme.PanelDark;
         bg.RaycastTarget = false;
         // The caption ends where the number's box begins, with a space's room between them.
-        AddLabel("RaceCaption", plate.Transform, "RACE", new Vector2(-67f, 0f), new Vector2(210f, 100f), UiTheme.TextLarge, UiTheme.TextMuted, bold: true, TextAlignment.Right);
+        AddLabel("RaceCaption", plate.Transform, GameTexts.Get(GameTexts.Race), new Vector2(-67f, 0f), new Vector2(210f, 100f), UiTheme.TextLarge, UiTheme.TextMuted, bold: true, TextAlignment.Right);
         return AddLabel("LevelNum", plate.Transform, "1", new Vector2(135f, 0f), new Vector2(150f, 100f), UiTheme.TextLarge, UiTheme.Accent, bold: true, TextAlignment.Left);
     }
 
     private static RectTransform BuildSkipButton(GameObject right)
     {
         var button = RoundButton("SkipButton", right.Transform, SpriteNames.IconSkip, new Vector2(1f, 1f), new Vector2(-UiTheme.Margin, -150f));
-        AddLabel("Caption", button.Transform, "SKIP", new Vector2(0f, -110f), new Vector2(180f, 56f), UiTheme.TextSmall, UiTheme.Text, bold: true);
+        AddLabel("Caption", button.Transform, GameTexts.Get(GameTexts.Skip), new Vector2(0f, -110f), new Vector2(180f, 56f), UiTheme.TextSmall, UiTheme.Text, bold: true);
         return button.RectTransform!;
     }
 
@@ -285,7 +285,7 @@ public static partial class GameScene
         var info = go.AddComponent<HoldToDriveInfo>();
         var content = Ui("Content", go.Transform);
         content.RectTransform!.Stretch();
-        AddLabel("Text", content.Transform, "HOLD TO DRIVE", Vector2.Zero, new Vector2(800f, 110f), UiTheme.TextBody, UiTheme.Text, bold: true);
+        AddLabel("Text", content.Transform, GameTexts.Get(GameTexts.HoldToDrive), Vector2.Zero, new Vector2(800f, 110f), UiTheme.TextBody, UiTheme.Text, bold: true);
         info.content = content;
         return info;
     }

@@ -18,7 +18,7 @@ public static partial class GameScene
         bg.Color = UiTheme.PanelDark;
 
         var title = UiFactory.AddLabel("Title", card.Transform, "", new Vector2(0f, 270f), new Vector2(800f, 140f), UiTheme.TextTitle, UiTheme.Accent, bold: true);
-        UiFactory.AddLabel("DistanceCaption", card.Transform, "DISTANCE", new Vector2(0f, 130f), new Vector2(800f, 60f), UiTheme.TextSmall, UiTheme.TextMuted, bold: true);
+        UiFactory.AddLabel("DistanceCaption", card.Transform, GameTexts.Get(GameTexts.Distance), new Vector2(0f, 130f), new Vector2(800f, 60f), UiTheme.TextSmall, UiTheme.TextMuted, bold: true);
         var distance = UiFactory.AddLabel("Distance", card.Transform, "", new Vector2(0f, 40f), new Vector2(800f, 120f), UiTheme.TextTitle, UiTheme.Text, bold: true);
         var best = UiFactory.AddLabel("Best", card.Transform, "", new Vector2(0f, -60f), new Vector2(800f, 70f), UiTheme.TextBody, UiTheme.TextMuted);
         var reward = UiFactory.AddLabel("Reward", card.Transform, "", new Vector2(0f, -150f), new Vector2(800f, 90f), UiTheme.TextLarge, UiTheme.Accent, bold: true);
@@ -31,7 +31,7 @@ public static partial class GameScene
         var button = buttonGo.AddComponent<Button>();
         var caption = UiFactory.Ui("Caption", buttonGo.Transform);
         caption.RectTransform!.Stretch();
-        UiFactory.AddLabel(caption, "CONTINUE", UiTheme.TextLarge, UiTheme.Outline, bold: true);
+        UiFactory.AddLabel(caption, GameTexts.Get(GameTexts.Continue), UiTheme.TextLarge, UiTheme.Outline, bold: true);
 
         var panel = panelGo.AddComponent<FinishLevelPanelController>();
         panel.content = card.RectTransform;

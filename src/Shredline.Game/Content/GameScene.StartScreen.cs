@@ -77,8 +77,9 @@ public static partial class GameScene
             var root = new GameObject("DistanceBoards");
             for (int d = BoardSpacing; d <= LastBoardDistance; d += BoardSpacing)
             {
-                string text = d.ToString(CultureInfo.InvariantCulture) + "m";
-                var board = new GameObject("DistanceBoard" + text, root.Transform);
+                string number = d.ToString(CultureInfo.InvariantCulture);
+                string text = GameTexts.Format(GameTexts.DistanceBoard, number);
+                var board = new GameObject("DistanceBoard" + number + "m", root.Transform);
                 board.Transform.Position = new Vector3(BoardX, 0f, d);
                 var textGo = new GameObject("Text", board.Transform);
                 textGo.Transform.LocalPosition = new Vector3(0f, BoardTextHeight, 0f);
@@ -125,14 +126,14 @@ public static partial class GameScene
             card.Color = UiTheme.PanelDark;
             var caption = Ui("Caption", block.Transform);
             Place(caption, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(900f, 70f), new Vector2(0.5f, 1f));
-            AddLabel(caption, "UPGRADES", UiTheme.TextBody, UiTheme.TextMuted, bold: true);
+            AddLabel(caption, GameTexts.Get(GameTexts.Upgrades), UiTheme.TextBody, UiTheme.TextMuted, bold: true);
 
             var panel = panelGo.AddComponent<BonusPanelController>();
             panel.tapToPlay = tap.RectTransform;
             panel.startView = block.RectTransform;
-            panel.engineUpgradeButton = BuildUpgradeButton(panel, block.Transform, BonusType.Engine, "ENGINE", SpriteNames.Inline.Engine, -UpgradeButtonSpacing, 0f);
-            panel.boostUpgradeButton = BuildUpgradeButton(panel, block.Transform, BonusType.Boost, "BOOST", SpriteNames.Inline.Boost, 0f, 0.5f);
-            panel.bonusCoinsUpgradeButton = BuildUpgradeButton(panel, block.Transform, BonusType.BonusCoins, "COINS", SpriteNames.Inline.BonusCoins, UpgradeButtonSpacing, 1f);
+            panel.engineUpgradeButton = BuildUpgradeButton(panel, block.Transform, BonusType.Engine, GameTexts.Get(GameTexts.UpgradeEngine), SpriteNames.Inline.Engine, -UpgradeButtonSpacing, 0f);
+            panel.boostUpgradeButton = BuildUpgradeButton(panel, block.Transform, BonusType.Boost, GameTexts.Get(GameTexts.UpgradeBoost), SpriteNames.Inline.Boost, 0f, 0.5f);
+            panel.bonusCoinsUpgradeButton = BuildUpgradeButton(panel, block.Transform, BonusType.BonusCoins, GameTexts.Get(GameTexts.UpgradeCoins), SpriteNames.Inline.BonusCoins, UpgradeButtonSpacing, 1f);
             panel.buyUpgradeTutorial = BuildFirstPurchaseHint(block.Transform);
             panel.gameVersion = BuildVersionLabel(panelGo.Transform);
 
@@ -145,7 +146,7 @@ public static partial class GameScene
         {
             var go = Ui("Prompt", tap);
             Place(go, Mid, Mid, new Vector2(0f, 80f), new Vector2(960f, 170f));
-            AddLabel(go, "TAP TO PLAY", UiTheme.TextTitle, UiTheme.Accent, bold: true);
+            AddLabel(go, GameTexts.Get(GameTexts.TapToPlay), UiTheme.TextTitle, UiTheme.Accent, bold: true);
             var pulse = go.AddComponent<UpdateSizeOfText>();
             pulse.multi = 3;
             pulse.amplitude = 0.08f;
@@ -190,14 +191,14 @@ public static partial class GameScene
             levelAndCost.RectTransform!.Stretch();
             var levelGo = Ui("Level", levelAndCost.Transform);
             Place(levelGo, Mid, Mid, new Vector2(0f, -70f), new Vector2(280f, 64f));
-            var level = AddLabel(levelGo, "Lvl 1", UiTheme.TextBody, UiTheme.Text, bold: true);
+            var level = AddLabel(levelGo, GameTexts.Format(GameTexts.UpgradeLevel, "1"), UiTheme.TextBody, UiTheme.Text, bold: true);
             var costGo = Ui("Cost", levelAndCost.Transform);
             Place(costGo, Mid, Mid, new Vector2(0f, -145f), new Vector2(280f, 64f));
             var cost = AddLabel(costGo, UpgradeButton.sprite1, UiTheme.TextBody, UiTheme.Text, bold: true);
 
             var ads = Ui("AdsIcon", go.Transform);
             Place(ads, Mid, Mid, new Vector2(0f, -105f), new Vector2(280f, 130f));
-            AddLabel(ads, SpriteNames.Inline.Tag(SpriteNames.Inline.Video) + " FREE", UiTheme.TextBody, UiTheme.Accent, bold: true);
+            AddLabel(ads, GameTexts.Format(GameTexts.UpgradeFree, SpriteNames.Inline.Tag(SpriteNames.Inline.Video)), UiTheme.TextBody, UiTheme.Accent, bold: true);
             ads.SetActive(false);
 
             var upgrade = go.AddComponent<UpgradeButton>();
@@ -235,7 +236,7 @@ public static partial class GameScene
             plate.Sprite = SpriteNames.PanelPill;
             plate.Color = UiTheme.Accent;
             plate.RaycastTarget = false;
-            AddLabel(go, "BUY YOUR FIRST UPGRADE!", UiTheme.TextBody, UiTheme.Outline, bold: true);
+            AddLabel(go, GameTexts.Get(GameTexts.BuyFirstUpgrade), UiTheme.TextBody, UiTheme.Outline, bold: true);
             var pulse = go.AddComponent<UpdateSizeOfText>();
             pulse.multi = 4;
             pulse.amplitude = 0.06f;
@@ -248,7 +249,7 @@ public static partial class GameScene
             var go = Ui("GameVersion", panel);
             Place(go, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, 24f), new Vector2(300f, 56f), new Vector2(1f, 0f));
             var version = typeof(GameScene).Assembly.GetName().Version ?? new Version(1, 0);
-            AddLabel(go, "v" + version.Major.ToString(CultureInfo.InvariantCulture) + "." + version.Minor.ToString(CultureInfo.InvariantCulture),
+            AddLabel(go, GameTexts.Format(GameTexts.Version, version.Major.ToString(CultureInfo.InvariantCulture) + "." + version.Minor.ToString(CultureInfo.InvariantCulture)),
                 UiTheme.TextSmall, UiTheme.TextMuted, alignment: TextAlignment.Right);
             return go.RectTransform!;
         }

@@ -1,3 +1,5 @@
+using Shredline.Game.Content;
+
 namespace Shredline.Game.Core;
 
 /// <summary>
@@ -9,7 +11,8 @@ public sealed class Levels : Singleton<Levels>
     public const string CurrentLevelNameKey = "CurrentLevelName";
 
     public InformationsAboutLevels? levelsInfos;
-    public string[] levelNames = { "Woods", "Dunes", "Highway", "Town" };
+    /// <summary>The maps in order, from the map assets; a map's index is its position here.</summary>
+    public string[] levelNames = (string[])GameContent.Maps.Names.Clone();
     private static int currentLevel = -1;
     private string? currentLevelName;
 

@@ -41,4 +41,7 @@ public static class PrefsKeys
     public static readonly string LastEnemyCarIndex = "LastEnemyCarIndex";
     /// <summary>A vector stored as three floats.</summary>
     public static readonly string LastPlayerUpgradeValues = "LastPlayerUpgradeValues";
+    public static readonly string IsVibrationEnabled = "IsVibrationEnabled";
+    public static readonly string GameQuality = "GameQuality";
+    public static readonly string WasQualityEstablished = "WasQualityEstablished";
 }

@@ -1,5 +1,6 @@
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Audio;
 
 namespace Shredline.Game.Economy;
 
@@ -119,6 +120,7 @@ public sealed class BonusPanelController : UIPanel
         GameController.Instance?.StartGameplay();
         HideInstantly();
         if (LifeOfObjectsManager.Instance is { } life) life.IsApplicationStillRunning = true;
+        Vibration.PlaySlightVibe();
     }
 
     /// <summary>The three buttons' texts from their levels.</summary>

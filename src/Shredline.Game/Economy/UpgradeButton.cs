@@ -1,6 +1,8 @@
 using System.Globalization;
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Audio;
+using Shredline.Game.Content;
 
 namespace Shredline.Game.Economy;
 
@@ -72,13 +74,14 @@ public sealed class UpgradeButton : Component
         UpdateButtonText(lvl);
         if (panel is not null && panel.whichBonusTypeDisplayAsAd == bonusType) ShowAds(bonusType, lvl);
         else panel?.PlaySoundAndChangeLabelSizeOnUpdate();
+        Vibration.PlaySlightVibe();
         panel?.DisableEnableButtons();
     }
 
     /// <summary>"Lvl N" and the price of level N, then the wallet's label.</summary>
     public void UpdateButtonText(int lvlToDisplay)
     {
-        if (levelText.IsAlive()) levelText.Text = "Lvl " + lvlToDisplay.ToString(CultureInfo.InvariantCulture);
+        if (levelText.IsAlive()) levelText.Text = GameTexts.Format(GameTexts.UpgradeLevel, lvlToDisplay.ToString(CultureInfo.InvariantCulture));
         if (costText.IsAlive()) costText.Text = sprite1 + CoinsManager.CountBonusUpgradeCost(lvlToDisplay).ToString(CultureInfo.InvariantCulture);
         CoinsManager.Instance?.UpdateTotalCoinsPanel();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shredline.Engine.UI;
+using Shredline.Game.Audio;
 
 namespace Shredline.Game.Shredder;
 
@@ -55,6 +56,7 @@ public sealed class DistanceMarker : Singleton<DistanceMarker>
         {
             clock += Time.DeltaTime;
             SetBarPosition(p * Math.Min(clock, fillTime) / fillTime);
+            Vibration.PlaySlightVibe();
             yield return Wait.NextFrame;
         }
         SetBarPosition(p);

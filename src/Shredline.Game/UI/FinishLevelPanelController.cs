@@ -1,6 +1,7 @@
 using System.Globalization;
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
 
 namespace Shredline.Game.UI;
 
@@ -77,11 +78,11 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
         var c = CultureInfo.InvariantCulture;
         if (titleLabel is not null)
         {
-            titleLabel.Text = wasWin ? "YOU WIN!" : "SHREDDED!";
+            titleLabel.Text = GameTexts.Get(wasWin ? GameTexts.YouWin : GameTexts.Shredded);
             titleLabel.Color = wasWin ? Content.UiTheme.Accent : Content.UiTheme.Negative;
         }
-        if (distanceLabel is not null) distanceLabel.Text = distance.ToString("N0", c) + " m";
-        if (bestLabel is not null) bestLabel.Text = record ? "NEW RECORD!" : "BEST " + best.ToString("N0", c) + " m";
+        if (distanceLabel is not null) distanceLabel.Text = GameTexts.Format(GameTexts.Metres, distance.ToString("N0", c));
+        if (bestLabel is not null) bestLabel.Text = record ? GameTexts.Get(GameTexts.NewRecord) : GameTexts.Format(GameTexts.Best, best.ToString("N0", c));
         Reward = CalculateReward(wasWin);
         rewardPaid = false;
         if (rewardLabel is not null) rewardLabel.Text = "<sprite=0> " + Reward.ToString("N0", c);

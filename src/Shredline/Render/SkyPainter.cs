@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Shredline.Game.Content;
 
 namespace Shredline.Render;
 

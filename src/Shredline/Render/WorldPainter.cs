@@ -309,7 +309,7 @@ public sealed class WorldPainter : IDisposable
                 int cursor = 0;
                 for (long slot = chunk; slot <= chunkEnd; slot++)
                 {
-                    int count = SceneryLayout.Place(look.Scenery, slot, placements);
+                    int count = SceneryLayout.Place(look.Scenery, slot, placements, look.SceneryDensity);
                     for (int i = 0; i < count; i++)
                     {
                         PropPlacement pl = placements[i];

@@ -44,8 +44,8 @@ public class GameWindowTests(ITestOutputHelper output)
             Assert.True(Share(png, 170, 100, 370, 500, IsAsphalt) > 0.3, "no road in the middle of the screen");
 
             // The cars: the player's first template and this race's opponent (race 1 brings template 1).
-            var playerBody = Color.FromHex(CarTemplates.All[0].Body);
-            var enemyBody = Color.FromHex(CarTemplates.All[1].Body);
+            var playerBody = CarTemplates.All[0].Body;
+            var enemyBody = CarTemplates.All[1].Body;
             Assert.True(Count(png, 60, 150, 480, 820, p => Near(p, playerBody)) > 150, "the player's car is not on screen");
             Assert.True(Count(png, 60, 150, 480, 820, p => Near(p, enemyBody)) > 150, "the opponent's car is not on screen");
 

@@ -1,0 +1,111 @@
+using Shredline.Engine;
+
+namespace Shredline.Game.Content;
+
+/// <summary>
+/// The interface's words, from the text table ("Texts"): one table per language, each text under a key.
+/// <see cref="Language"/> picks the table; a text the chosen language lacks comes from the default
+/// language, which must hold every key. Texts with a "{0}" take one value.
+/// </summary>
+public static class GameTexts
+{
+    public const string TapToPlay = nameof(TapToPlay);
+    public const string Upgrades = nameof(Upgrades);
+    public const string UpgradeEngine = nameof(UpgradeEngine);
+    public const string UpgradeBoost = nameof(UpgradeBoost);
+    public const string UpgradeCoins = nameof(UpgradeCoins);
+    /// <summary>An upgrade's level: {0} is the number.</summary>
+    public const string UpgradeLevel = nameof(UpgradeLevel);
+    /// <summary>The free upgrade after a video: {0} is the video icon.</summary>
+    public const string UpgradeFree = nameof(UpgradeFree);
+    public const string BuyFirstUpgrade = nameof(BuyFirstUpgrade);
+    /// <summary>The game's version: {0} is "major.minor".</summary>
+    public const string Version = nameof(Version);
+    /// <summary>A roadside distance board: {0} is the distance.</summary>
+    public const string DistanceBoard = nameof(DistanceBoard);
+    public const string Race = nameof(Race);
+    public const string Skip = nameof(Skip);
+    public const string HoldToDrive = nameof(HoldToDrive);
+    public const string Distance = nameof(Distance);
+    public const string Continue = nameof(Continue);
+    public const string YouWin = nameof(YouWin);
+    public const string Shredded = nameof(Shredded);
+    public const string NewRecord = nameof(NewRecord);
+    /// <summary>The map's best distance: {0} is the distance.</summary>
+    public const string Best = nameof(Best);
+    /// <summary>A distance in metres: {0} is the number.</summary>
+    public const string Metres = nameof(Metres);
+
+    /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
+    public static readonly (string Key, bool TakesValue)[] Keys =
+    {
+        (TapToPlay, false), (Upgrades, false), (UpgradeEngine, false), (UpgradeBoost, false), (UpgradeCoins, false),
+        (UpgradeLevel, true), (UpgradeFree, true), (BuyFirstUpgrade, false), (Version, true), (DistanceBoard, true),
+        (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
+        (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
+    };
+
+    /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>
+    public static string? Language { get; set; }
+
+    /// <summary>The text under key in the current language.</summary>
+    public static string Get(string key) => GameContent.Texts.Get(Language, key);
+
+    /// <summary>The text under key with its "{0}" replaced by value.</summary>
+    public static string Format(string key, string value) => Get(key).Replace("{0}", value, StringComparison.Ordinal);
+}
+
+/// <summary>The text table as loaded: every language's texts by key.</summary>
+public sealed class TextTable
+{
+    public const string AssetName = "Texts";
+
+    private readonly Dictionary<string, Dictionary<string, string>> languages;
+
+    private TextTable(string defaultLanguage, Dictionary<string, Dictionary<string, string>> languages)
+    {
+        DefaultLanguage = defaultLanguage;
+        this.languages = languages;
+    }
+
+    public string DefaultLanguage { get; }
+
+    public IReadOnlyCollection<string> Languages => languages.Keys;
+
+    /// <summary>The text under key in language (or the default language); the key itself for a key no table holds.</summary>
+    public string Get(string? language, string key)
+    {
+        if (language is not null && languages.TryGetValue(language, out var texts) && texts.TryGetValue(key, out var text)) return text;
+        return languages[DefaultLanguage].TryGetValue(key, out var fallback) ? fallback : key;
+    }
+
+    public static TextTable Load(string name = AssetName) => Read(AssetNode.Open(name));
+
+    /// <summary>Reads and checks the table: the default language holds every key, no table holds an unknown key, and texts that take a value have "{0}".</summary>
+    public static TextTable Read(AssetNode root)
+    {
+        var defaultNode = root["defaultLanguage"];
+        string defaultLanguage = defaultNode.String();
+        var languageNode = root["languages"];
+        var languages = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        foreach (var (language, table) in languageNode.Members())
+        {
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (key, value) in table.Members())
+            {
+                int k = Array.FindIndex(GameTexts.Keys, e => e.Key == key);
+                if (k < 0) throw value.Error("is not a text the game uses");
+                string text = value.String();
+                if (GameTexts.Keys[k].TakesValue && !text.Contains("{0}", StringComparison.Ordinal))
+                    throw value.Error($"needs \"{{0}}\" where its value goes, got \"{text}\"");
+                texts[key] = text;
+            }
+            languages[language] = texts;
+        }
+        if (!languages.TryGetValue(defaultLanguage, out var defaults))
+            throw defaultNode.Error($"'{defaultLanguage}' is not one of the languages ({string.Join(", ", languages.Keys)})");
+        foreach (var (key, _) in GameTexts.Keys)
+            if (!defaults.ContainsKey(key)) _ = languageNode[defaultLanguage][key]; // throws: "field 'languages.en.KEY' is missing"
+        return new TextTable(defaultLanguage, languages);
+    }
+}

@@ -1,0 +1,30 @@
+namespace Shredline.Game.Quality;
+
+/// <summary>
+/// The graphics settings the window reads: the level in force, the sun's shadows it asks for, and the
+/// frame pacing the first-launch test sets (one vertical sync per frame, aiming at 60 frames per second).
+/// </summary>
+public static class QualitySettings
+{
+    /// <summary>The level last applied (high until the game applies one).</summary>
+    public static Quality Level { get; internal set; } = Quality.High;
+
+    public static bool IsHigh => Level == Quality.High;
+
+    /// <summary>The shadows of the level in force.</summary>
+    public static LightShadows Shadows => Level == Quality.High ? LightShadows.Soft : LightShadows.None;
+
+    /// <summary>Vertical syncs to wait for per frame; 0 leaves the window's own choice.</summary>
+    public static int VSyncCount { get; set; }
+
+    /// <summary>The frame rate to aim at; −1 leaves the window's own choice.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Back to the start-up values (a new game, or a test).</summary>
+    public static void Reset()
+    {
+        Level = Quality.High;
+        VSyncCount = 0;
+        TargetFrameRate = -1;
+    }
+}
