@@ -92,6 +92,8 @@ public sealed class StuntController : Singleton<StuntController>
     private void OnGameStateChange(GameState current, GameState last)
     {
         if (current != GameState.CrashingCar) return;
+        // once a race: the popup itself stops the counting
+        if (TotalDistanceManager.Instance is { isDistanceCounting: false }) return;
         var panel = MainUIController.Instance?.BonusPanelController;
         if (panel.IsAlive()) panel.ShowTotalDistancePopup();
         else

@@ -1,0 +1,46 @@
+namespace Shredline.Game.Stunts;
+
+/// <summary>
+/// A particle effect on its object: a named look (the window knows how each one throws its
+/// particles), played for <see cref="duration"/> seconds or until stopped, or looping. Headless
+/// runs keep the same state, so what plays is the same with and without a window.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    /// <summary>Which effect this is, for example "NitroGood", "Explosion", "Collect".</summary>
+    public string effectName = "";
+
+    /// <summary>How long one play lasts, in seconds.</summary>
+    public float duration = 1f;
+
+    /// <summary>Plays until stopped.</summary>
+    public bool loop;
+
+    /// <summary>Particles thrown at once when a play starts.</summary>
+    public int burst = 30;
+
+    public Color color = Color.White;
+
+    /// <summary>Game time of the last play; negative before the first.</summary>
+    public float playedAt = -1f;
+
+    private bool playing;
+
+    /// <summary>Plays counted since the effect was made (a play restarts a running one).</summary>
+    public int Plays { get; private set; }
+
+    public bool IsPlaying => playing && (loop || Time.GameTime - playedAt < duration);
+
+    public void Play()
+    {
+        playing = true;
+        playedAt = Time.GameTime;
+        Plays++;
+        EffectStarted?.Invoke(this);
+    }
+
+    public void Stop() => playing = false;
+
+    /// <summary>Told of every play (the window's particles listen).</summary>
+    public static event Action<ParticleEffect>? EffectStarted;
+}
