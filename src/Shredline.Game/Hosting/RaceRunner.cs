@@ -14,6 +14,9 @@ namespace Shredline.Game.Hosting;
 /// <param name="Shifts">Grades of the player's shifts, in order.</param>
 /// <param name="CompletedLevel">The race number after the race.</param>
 /// <param name="OpponentsBeaten">Opponents beaten after the race.</param>
+/// <param name="Jumps">Jumps of the player's car.</param>
+/// <param name="Landings">How each of its jumps ended: "Normal", "Good", "Perfect" or "Crash".</param>
+/// <param name="StuntPoints">The level's stunt total.</param>
 public sealed record RaceResult(
     int Race,
     string Map,
@@ -23,7 +26,10 @@ public sealed record RaceResult(
     string StartGrade,
     IReadOnlyList<string> Shifts,
     int CompletedLevel,
-    int OpponentsBeaten)
+    int OpponentsBeaten,
+    int Jumps = 0,
+    IReadOnlyList<string>? Landings = null,
+    int StuntPoints = 0)
 {
     public bool PlayerWon => Winner == RaceRunner.PlayerWinner;
 
@@ -45,6 +51,11 @@ public sealed record RaceResult(
             w.WriteEndArray();
             w.WriteNumber("completedLevel", CompletedLevel);
             w.WriteNumber("opponentsBeaten", OpponentsBeaten);
+            w.WriteNumber("jumps", Jumps);
+            w.WriteStartArray("landings");
+            foreach (var l in Landings ?? Array.Empty<string>()) w.WriteStringValue(l);
+            w.WriteEndArray();
+            w.WriteNumber("stuntPoints", StuntPoints);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -169,6 +180,13 @@ public static class RaceRunner
         Action onCarsStarted = () => startGrade = data._playerAccelerationState.ToString();
         data.ShowShiftPopup.AddListener(onShift);
         gc.CarsStarted.AddListener(onCarsStarted);
+        int jumps = 0;
+        var landings = new List<string>(4);
+        var follower = gc.PlayerCar!.carCurveMove;
+        Action<RampType> onJump = _ => jumps++;
+        Action<bool, CurveMove.StuntFinishResult, int> onLanding = (crash, grade, _) => landings.Add(crash ? "Crash" : grade.ToString());
+        follower?.JumpStarted.AddListener(onJump);
+        follower?.JumpFinished.AddListener(onLanding);
         try
         {
             AutoplayDriver.TapToPlay();
@@ -201,13 +219,16 @@ public static class RaceRunner
             int distance = TotalDistanceManager.Instance is { } counter ? counter.TotalDistance
                 : playerCar is null ? 0 : (int)playerCar.Transform.Position.Z;
             string map = Levels.Instance?.CurrentLevelName ?? "";
+            int stuntPoints = StuntController.Instance?.TotalPointsForAllForAllStunts ?? 0;
             return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade,
-                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber);
+                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber, jumps, landings, stuntPoints);
         }
         finally
         {
             data.ShowShiftPopup.RemoveListener(onShift);
             gc.CarsStarted.RemoveListener(onCarsStarted);
+            follower?.JumpStarted.RemoveListener(onJump);
+            follower?.JumpFinished.RemoveListener(onLanding);
         }
     }
 
