@@ -1,3 +1,4 @@
+using Shredline.Engine.Looks;
 using Shredline.Engine.Splines;
 
 namespace Shredline.Game.Content;
@@ -66,6 +67,7 @@ public static class TileSet
         spline.Path = BezierPath.FromPoints(design.Points);
         var tile = go.AddComponent<Tile>();
         tile.curve = spline;
+        go.AddComponent<RoadLook>().Curve = spline;
         tile.tileRampsController = go.AddComponent<TileRampsController>();
         RampGroups.Build(tile, design);
         return tile;
