@@ -37,6 +37,7 @@ public sealed class DriverDummy : Component
         pelvis.Velocity = velocity;
         pelvis.AngularVelocity = new Vector3(GameRandom.Range(-6f, 6f), GameRandom.Range(-3f, 3f), GameRandom.Range(-6f, 6f));
         backAt = Time.GameTime + OutSeconds;
+        ShowModel(true);
     }
 
     /// <summary>Puts the driver back in the seat.</summary>
@@ -49,7 +50,17 @@ public sealed class DriverDummy : Component
         if (seat.IsAlive()) t.SetParent(seat, worldPositionStays: false);
         t.LocalPosition = seatPosition;
         t.LocalRotation = seatRotation;
+        ShowModel(false);
     }
+
+    /// <summary>The driver is drawn only while out of the car.</summary>
+    private void ShowModel(bool on)
+    {
+        var look = pelvis.IsAlive() ? pelvis.GetComponent<Shredline.Engine.Looks.ModelLook>() : null;
+        if (look is not null) look.Enabled = on;
+    }
+
+    protected override void Start() => ShowModel(IsOut);
 
     protected override void Update()
     {

@@ -36,11 +36,16 @@ public sealed class ParticleEffect : Component
         playing = true;
         playedAt = Time.GameTime;
         Plays++;
-        EffectStarted?.Invoke(this);
+        var look = GetComponent<Shredline.Engine.Looks.ParticleEmitterLook>();
+        if (look is null) return;
+        look.Burst = burst;
+        look.Emitting = loop;
     }
 
-    public void Stop() => playing = false;
-
-    /// <summary>Told of every play (the window's particles listen).</summary>
-    public static event Action<ParticleEffect>? EffectStarted;
+    public void Stop()
+    {
+        playing = false;
+        var look = GetComponent<Shredline.Engine.Looks.ParticleEmitterLook>();
+        if (look is not null) look.Emitting = false;
+    }
 }

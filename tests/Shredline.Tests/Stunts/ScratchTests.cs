@@ -9,20 +9,23 @@ public class ScratchTests(ITestOutputHelper output)
     public void Scratch()
     {
         var store = Shredline.Engine.Storage.KeyValueStore.InMemory();
-        store.SetInt("CompletedLevel", 5); store.SetInt("CurrentEnemyCarIndex", 4); store.SetInt("IsFirstLaunch", 10); store.SetInt("TapToMoveNedle", 1);
-        using var host = GameSession.Start(new GameSessionOptions { Store = store, Seed = 1 });
+        store.SetInt("CompletedLevel", int.Parse(Environment.GetEnvironmentVariable("SL_LEVEL") ?? "5")); store.SetInt("CurrentEnemyCarIndex", int.Parse(Environment.GetEnvironmentVariable("SL_ENEMY") ?? "4")); store.SetInt("IsFirstLaunch", 10); store.SetInt("TapToMoveNedle", 1);
+        using var host = GameSession.Start(new GameSessionOptions { Store = store, Seed = 1, StartMap = Environment.GetEnvironmentVariable("SL_MAP") });
 
         CurveMove? move = null;
+        float tap = 0f;
+        bool tapped = false;
 
-        var run = RaceRunner.Play(host, AutoplayStyle.Perfect, 2, r => output.WriteLine(r.ToJson()), () =>
+        var run = RaceRunner.Play(host, AutoplayStyle.Perfect, 1, r => output.WriteLine(r.ToJson()), () =>
         {
             var gc = GameController.Instance;
+            if (!tapped && GameController.isInGameplay) { tapped = true; tap = Time.GameTime; }
             var m = gc?.PlayerCar?.carCurveMove;
             if (m is not null && m != move)
             {
                 move = m;
-                m.JumpStarted.AddListener(t => output.WriteLine($"jump {t} at z={m.Transform.Position.Z:F1} t={Time.GameTime:F2} speed={m.speed:F1}"));
-                m.JumpFinished.AddListener((c, g, n) => output.WriteLine($"land crash={c} {g} {n} p={m.stuntProgress:F3} z={m.Transform.Position.Z:F1} t={Time.GameTime:F2} making={m.isMakingStunt}"));
+                m.JumpStarted.AddListener(t => output.WriteLine($"jump {t} tap+{Time.GameTime - tap:F2} at z={m.Transform.Position.Z:F1} t={Time.GameTime:F2} speed={m.speed:F1}"));
+                m.JumpFinished.AddListener((c, g, n) => output.WriteLine($"land tap+{Time.GameTime - tap:F2} crash={c} {g} {n} p={m.stuntProgress:F3} z={m.Transform.Position.Z:F1} t={Time.GameTime:F2} making={m.isMakingStunt}"));
             }
         });
         output.WriteLine(run.Error ?? "ok");
