@@ -138,7 +138,8 @@ public sealed class StuntInfoController : Component
 
     public void HideLastPopup()
     {
-        if (lastPopup.IsAlive() && lastPopup.InUse && !isSamePopup) lastPopup.HideLastPopup();
+        // (a banner back from the pool may be the one just shown)
+        if (lastPopup.IsAlive() && lastPopup.InUse && lastPopup != currentPopup && !isSamePopup) lastPopup.HideLastPopup();
         lastPopup = currentPopup;
     }
 

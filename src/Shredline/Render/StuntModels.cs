@@ -21,9 +21,9 @@ public sealed class StuntModels : IDisposable
 
     internal StuntModels(MeshBuilder m)
     {
-        Add(m, "RampNormal", 12f, b => Ramp(b, 8f, 2.5f, 10f, RenderSpace.Rgb(0xD9822B)));
-        Add(m, "RampMedium", 12f, b => Ramp(b, 9f, 3f, 10f, RenderSpace.Rgb(0xD94F2B)));
-        Add(m, "RampBig", 14f, b => Ramp(b, 10f, 4f, 10f, RenderSpace.Rgb(0xB8322A)));
+        Add(m, "RampNormal", 12f, b => Ramp(b, 8f, 2.5f, 10f, RenderSpace.Rgb(0xB8621B), RenderSpace.Rgb(0xF2A03D)));
+        Add(m, "RampMedium", 12f, b => Ramp(b, 9f, 3f, 10f, RenderSpace.Rgb(0xB83A1B), RenderSpace.Rgb(0xF26B3D)));
+        Add(m, "RampBig", 14f, b => Ramp(b, 10f, 4f, 10f, RenderSpace.Rgb(0x8E2420), RenderSpace.Rgb(0xE0453A)));
         Add(m, "Key", 2f, Key);
         Add(m, "Chest", 2f, Chest);
         Add(m, "CoinPile", 2f, CoinPile);
@@ -63,9 +63,9 @@ public sealed class StuntModels : IDisposable
     }
 
     /// <summary>A wedge from the road up to its lip, with side rails and hazard stripes on the lip.</summary>
-    private static void Ramp(MeshBuilder m, float lipZ, float lipH, float width, Color color)
+    private static void Ramp(MeshBuilder m, float lipZ, float lipH, float width, Color color, Color top)
     {
-        Color top = RenderSpace.Rgb(0xE9E3D4), rail = RenderSpace.Rgb(0x3A3F47), stripe = RenderSpace.Rgb(0xF5C518), dark = RenderSpace.Rgb(0x1C1D21);
+        Color rail = RenderSpace.Rgb(0x3A3F47), stripe = RenderSpace.Rgb(0xF5C518), dark = RenderSpace.Rgb(0x1C1D21);
         float hw = width * 0.5f;
         Span<Vector3> c = stackalloc Vector3[8];
         // bottom: at the road; top: flat at the back (z = 0) rising to the lip
