@@ -251,13 +251,16 @@ public sealed class Rigidbody : Component
     internal float restTime;
     internal bool awake;
 
-    /// <summary>Velocity in world units per second (a following body: how fast its transform moved in the last step).</summary>
+    /// <summary>
+    /// Velocity in world units per second. A body that follows its transform, or a free body asleep
+    /// (riding along with its transform), moves at the speed its transform moved in the last step.
+    /// </summary>
     public Vector3 Velocity
     {
         get
         {
-            if (FollowsTransform) return followVelocity;
-            return body is not null && IsSimulated ? (Vector3)body.Velocity : pendingVelocity;
+            if (body is not null && IsSimulated) return body.Velocity;
+            return followVelocity + pendingVelocity;
         }
         set
         {

@@ -450,7 +450,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (!b.FollowsTransform || !b.IsActiveAndEnabled) continue;
+            if (!b.IsActiveAndEnabled || b.IsSimulated) continue;
+            bool follows = b.FollowsTransform;
             var t = b.Transform;
             var p = t.Position;
             var r = t.Rotation;
@@ -461,7 +462,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 b.hasLast = true;
             }
             b.followVelocity = (p - b.lastPosition) / dt;
-            if (simulate && b.body is { } jb)
+            if (simulate && follows && b.body is { } jb)
             {
                 jb.Position = b.lastPosition;
                 jb.Orientation = b.lastRotation;

@@ -58,8 +58,7 @@ public sealed class AfterJumpParametersChanger : Component, ITriggerListener
     public void OnTriggerEnter(Collider other)
     {
         if (!LayersUtility.IsInVehicleBodyLayer(other)) return;
-        var carBody = GameController.Instance?.CarRB;
-        if (carBody.IsAlive() && carBody.GetComponent<Rigidbody>() is { } body) body.Constraints = RigidbodyConstraints.None;
+        if (CarBodies.Player() is { } body) body.Constraints = RigidbodyConstraints.None;
         GameController.carHasJumped = true;
         StuntController.Instance?.ShowJumpSpeedStuntPopup();
     }

@@ -183,8 +183,7 @@ public sealed class ExplodingProp : Component, ITriggerListener
             if (body is null || LayersUtility.IsInCharacterLayer(body) || pushed.Contains(body)) continue;
             pushed.Add(body);
         }
-        var car = GameController.Instance?.CarRB;
-        if (car.IsAlive() && car.GetComponent<Rigidbody>() is { } carBody && !pushed.Contains(carBody)) pushed.Add(carBody);
+        if (CarBodies.Player() is { } carBody && !pushed.Contains(carBody)) pushed.Add(carBody);
         for (int i = 0; i < pushed.Count; i++) pushed[i].AddExplosionForce(explosionForce, c, 10f, 0f, ForceMode.Impulse);
         found.Clear();
 

@@ -181,7 +181,7 @@ public sealed class StuntController : Singleton<StuntController>
     {
         if (!carRB.IsAlive()) carRB = GameController.Instance?.CarRB;
         if (!carRB.IsAlive()) return;
-        var body = carRB.GetComponent<Rigidbody>();
+        var body = CarBodies.Player();
         float v = body?.Velocity.Z ?? 0f;
         AddPointsAndShowStuntPopup(StuntType.jumpSpeed, v * 3f, stuntPoinsMultipliers.jumpSpeed, T(GameTexts.StuntJumpSpeed));
     }
