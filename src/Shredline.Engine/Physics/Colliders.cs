@@ -240,6 +240,7 @@ public sealed class Rigidbody : Component
     internal Vector3 lastPosition;
     internal Quaternion lastRotation = Quaternion.Identity;
     internal bool hasLast;
+    internal int lastStamp;
     internal Vector3 followVelocity;
 
     // own placement written by the simulation, to tell code moves apart

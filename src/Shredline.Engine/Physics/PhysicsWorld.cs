@@ -453,6 +453,20 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!b.IsActiveAndEnabled || b.IsSimulated) continue;
             bool follows = b.FollowsTransform;
             var t = b.Transform;
+            if (b.hasLast && !t.IsWorldDirty && t.ChangeStamp == b.lastStamp)
+            {
+                // not moved since the last step
+                if (b.followVelocity != Vector3.Zero)
+                {
+                    b.followVelocity = Vector3.Zero;
+                    if (b.body is { } still && follows)
+                    {
+                        still.Velocity = JVector.Zero;
+                        still.AngularVelocity = JVector.Zero;
+                    }
+                }
+                continue;
+            }
             var p = t.Position;
             var r = t.Rotation;
             if (!b.hasLast || Vector3.Distance(p, b.lastPosition) > TeleportDistance)
@@ -471,6 +485,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             b.lastPosition = p;
             b.lastRotation = r;
+            b.lastStamp = t.ChangeStamp;
         }
     }
 

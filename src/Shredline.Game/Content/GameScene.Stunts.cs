@@ -19,8 +19,17 @@ public static partial class GameScene
     {
         if (GameHost.Current?.Physics is { } physics)
         {
-            // A driver never knocks into its own car, and the fixed ground holds nothing back but what falls on it.
+            // A driver never knocks into its own car, and a car's path followers only meet the ramps' triggers.
             physics.IgnoreLayerCollision(IDOfLayerFromDestructionCarJump.Character, IDOfLayerFromDestructionCarJump.VehicleBody);
+            int[] followers = { IDOfLayerFromDestructionCarJump.CarFollower, IDOfLayerFromDestructionCarJump.VehicleMain };
+            int[] others =
+            {
+                IDOfLayerFromDestructionCarJump.CarFollower, IDOfLayerFromDestructionCarJump.VehicleMain, IDOfLayerFromDestructionCarJump.VehicleBody,
+                IDOfLayerFromDestructionCarJump.VehicleWheels, IDOfLayerFromDestructionCarJump.Character, IDOfLayerFromDestructionCarJump.Ground,
+                IDOfLayerFromDestructionCarJump.Crate,
+            };
+            foreach (int f in followers)
+                foreach (int o in others) physics.IgnoreLayerCollision(f, o);
         }
 
         var managers = ctx.Managers.Transform;

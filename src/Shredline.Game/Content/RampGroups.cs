@@ -5,10 +5,11 @@ namespace Shredline.Game.Content;
 
 /// <summary>
 /// Builds a tile's ramp groups from its design: for every group of Set1..Set4 an object (inactive until
-/// the tile's controller picks it) holding its ramps, each ramp with its jump curve, its triggers (the
-/// ramp, the stunt start, the hold-hint and after-jump triggers), its pickups and props, and a patch
-/// of ground under it all for what falls. Built while the tile lies at the origin, so world and tile
-/// space are the same.
+/// the tile's controller picks it) that fills itself the first time it is picked with its ramps, each
+/// ramp with its jump curve, its triggers (the ramp, the stunt start, the hold-hint and after-jump
+/// triggers), its pickups and props, and a patch of ground under it all for what falls. Filling a
+/// group only when it is first used keeps the scene small: a race uses a few of the tiles' groups.
+/// Everything is placed in the tile's own space.
 /// </summary>
 public static class RampGroups
 {
@@ -33,7 +34,9 @@ public static class RampGroups
             for (int g = 0; g < groups.Length; g++)
             {
                 var go = new GameObject($"{TilesAsset.RampSetNames[s]}_{g}", tile.Transform);
-                BuildGroup(go.Transform, tile.curve, groups[g]);
+                var content = go.AddComponent<RampGroupContent>();
+                content.road = tile.curve;
+                content.design = groups[g];
                 go.SetActive(false);
                 sets[s][g] = go;
             }
@@ -44,7 +47,7 @@ public static class RampGroups
         controller.Set4 = sets[3];
     }
 
-    private static void BuildGroup(Transform group, Spline road, RampGroup design)
+    internal static void BuildGroup(Transform group, Spline road, RampGroup design)
     {
         float from = float.MaxValue, to = float.MinValue;
         for (int r = 0; r < design.Ramps.Length; r++)
@@ -59,8 +62,13 @@ public static class RampGroups
         BuildGround(group, road, from - GroundBefore, to + GroundAfter);
     }
 
-    /// <summary>The road's centre at a z of the tile (the closest point of its spline).</summary>
-    public static SplinePoint Road(Spline road, float z) => road.GetClosestPoint(new Vector3(0f, 0f, z));
+    /// <summary>The road's centre at a z of the tile (the closest point of its spline), in the tile's space.</summary>
+    public static SplinePoint Road(Spline road, float z)
+    {
+        var origin = road.Transform.Position;
+        var p = road.GetClosestPoint(origin + new Vector3(0f, 0f, z));
+        return p with { Position = p.Position - origin };
+    }
 
     private static Quaternion Heading(SplinePoint p)
     {
@@ -72,8 +80,8 @@ public static class RampGroups
     {
         var at = Road(road, d.At);
         var rampGo = new GameObject($"Ramp_{index}_{d.Type}", group);
-        rampGo.Transform.Position = at.Position + new Vector3(d.Lateral, 0f, 0f);
-        rampGo.Transform.Rotation = Heading(at);
+        rampGo.Transform.LocalPosition = at.Position + new Vector3(d.Lateral, 0f, 0f);
+        rampGo.Transform.LocalRotation = Heading(at);
         var jump = rampGo.AddComponent<JumpController>();
         jump.rampType = d.Type;
         Trigger(rampGo, new Vector3(RampWidth, 4f, 1.5f), new Vector3(0f, 1.5f, 0f));
@@ -82,7 +90,7 @@ public static class RampGroups
 
         // The jump curve keeps the ramp's sideways place and takes the road's height at the ramp.
         var curveGo = new GameObject("JumpCurve", group);
-        curveGo.Transform.Position = new Vector3(0f, rampGo.Transform.Position.Y, d.At);
+        curveGo.Transform.LocalPosition = new Vector3(0f, rampGo.Transform.LocalPosition.Y, d.At);
         var spline = curveGo.AddComponent<Spline>();
         var points = new Vector3[d.JumpCurve.Length];
         for (int i = 0; i < points.Length; i++)
@@ -108,8 +116,8 @@ public static class RampGroups
     {
         var p = Road(road, z);
         var go = new GameObject(name, group);
-        go.Transform.Position = p.Position + new Vector3(lateral, 0f, 0f);
-        go.Transform.Rotation = Heading(p);
+        go.Transform.LocalPosition = p.Position + new Vector3(lateral, 0f, 0f);
+        go.Transform.LocalRotation = Heading(p);
         Trigger(go, size, new Vector3(0f, centreY, 0f));
         return go;
     }
@@ -132,8 +140,8 @@ public static class RampGroups
             float z = from + (i + 0.5f) * GroundStep;
             var p = Road(road, z);
             var go = new GameObject($"Ground_{i}", holder.Transform) { Layer = IDOfLayerFromDestructionCarJump.Ground };
-            go.Transform.Position = p.Position;
-            go.Transform.Rotation = MathX.LookRotation(p.Tangent, Vector3.UnitY);
+            go.Transform.LocalPosition = p.Position;
+            go.Transform.LocalRotation = MathX.LookRotation(p.Tangent, Vector3.UnitY);
             var box = go.AddComponent<BoxCollider>();
             box.Size = new Vector3(GroundWidth, 1f, GroundStep + 1f);
             box.Center = new Vector3(0f, -0.5f, 0f);
@@ -147,8 +155,8 @@ public static class RampGroups
         var pos = under.Position + new Vector3(ramp.Lateral + item.At.X, item.At.Y, 0f);
         var rot = Heading(under);
         var go = new GameObject($"{item.Kind}_{index}", group);
-        go.Transform.Position = pos;
-        go.Transform.Rotation = rot;
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalRotation = rot;
         switch (item.Kind)
         {
             case "Key": Key(go); break;
@@ -268,10 +276,27 @@ public static class RampGroups
         {
             var figure = new GameObject($"Figure_{i}", go.Transform);
             figure.Transform.LocalPosition = new Vector3(0f, 0f, (i - 1) * 1.6f);
-            figure.Transform.LocalRotation = MathX.Euler(0f, go.Transform.Position.X < 0f ? 90f : -90f, 0f);
+            figure.Transform.LocalRotation = MathX.Euler(0f, go.Transform.LocalPosition.X < 0f ? 90f : -90f, 0f);
             figure.AddComponent<PropAnimation>();
             PropLooks.Model(figure, "Figure", new Vector3(0.8f, 1.9f, 0.6f));
         }
+    }
+}
+
+/// <summary>A tile's ramp group, filled with its ramps, pickups and props the first time it is picked.</summary>
+public sealed class RampGroupContent : Component, IRampGroupContent
+{
+    public Spline? road;
+    public RampGroup? design;
+
+    public bool IsBuilt { get; private set; }
+
+    public void Build()
+    {
+        if (IsBuilt || design is null || !road.IsAlive()) return;
+        IsBuilt = true;
+        // the group may be built while its tile lies anywhere: it is placed in the tile's space
+        RampGroups.BuildGroup(Transform, road, design);
     }
 }
 
