@@ -29,6 +29,7 @@ public static partial class GameScene
         BuildStunts(ctx);
         BuildStartScreen(ctx);
         BuildResults(ctx);
+        BuildAudio(ctx);
         WireUp(ctx);
     }
 
@@ -39,6 +40,7 @@ public static partial class GameScene
     static partial void BuildStunts(GameSceneContext ctx);
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
+    static partial void BuildAudio(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

@@ -8,7 +8,11 @@ namespace Shredline.Game.Gearbox;
 public sealed class InputController : Component
 {
     /// <summary>True from the start of the race until the cars start; touch then only revs the launch gear.</summary>
-    public static bool blockInputForGearsChangesOrBoosts;
+    public static bool blockInputForGearsChangesOrBoosts
+    {
+        get => GameSession.Current.blockInputForGearsChangesOrBoosts;
+        set => GameSession.Current.blockInputForGearsChangesOrBoosts = value;
+    }
 
     public CarController? mainCarController;
     public CarController? enemyCarController;
@@ -17,7 +21,11 @@ public sealed class InputController : Component
     /// A debug control: the secondary pointer button boosts the CPU car. Off in the game as shipped;
     /// only the debug console may switch it on.
     /// </summary>
-    public static bool enableEnemyDebugControl;
+    public static bool enableEnemyDebugControl
+    {
+        get => GameSession.Current.enableEnemyDebugControl;
+        set => GameSession.Current.enableEnemyDebugControl = value;
+    }
 
     protected override void Start() => Shredline.CarSpeedData.CarSpeedData.IsGearChanged = false;
 

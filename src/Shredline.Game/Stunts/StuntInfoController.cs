@@ -18,8 +18,12 @@ public sealed class StuntInfoController : Component
     /// <summary>Characters of a label that make its group; a shorter label is its own group.</summary>
     public const int GroupKeyLength = 5;
 
-    /// <summary>False once the distance popup is due: only "Total distance" entries are shown.</summary>
-    public static bool enableShowing = true;
+    /// <summary>False once the distance popup is due: only "Total distance" entries are shown (a value of the run).</summary>
+    public static bool enableShowing
+    {
+        get => GameSession.Current.enableShowingStuntPopups;
+        set => GameSession.Current.enableShowingStuntPopups = value;
+    }
 
     public GameObject? newRecordGO;
     public Transform? content;
