@@ -139,17 +139,23 @@ public sealed partial class PhysicsWorld
             colliders[j + 1] = c;
         }
 
+        // Fixed solid shapes (the ground, walls) take no part: a trigger needs a body on one side, and
+        // a solid touch is the simulation's.
+        int m = 0;
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
-            ref var e = ref entries[i];
+            var body = BodyOf(c);
+            if (body is null && !c.IsTrigger) continue;
+            ref var e = ref entries[m++];
             e.Collider = c;
-            e.Body = BodyOf(c);
+            e.Body = body;
             e.Id = c.id;
             e.Layer = LayerOf(c);
             e.Trigger = c.IsTrigger;
             e.Shape = c.CachedShape;
         }
+        n = m;
 
         current.Clear();
         currentKeys.Clear();
@@ -269,12 +275,21 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         float best = maxDistance;
         bool found = false;
+        // a ray of finite length only meets shapes whose box its own box touches
+        bool bounded = float.IsFinite(maxDistance);
+        var end = bounded ? origin + dir * maxDistance : origin;
+        var rayMin = Vector3.Min(origin, end);
+        var rayMax = Vector3.Max(origin, end);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsActiveAndEnabled || (!hitTriggers && c.IsTrigger)) continue;
             if ((layerMask & (1 << LayerOf(c))) == 0) continue;
-            if (!RayShape(origin, dir, c.CachedShape, out float t, out var normal) || t > best) continue;
+            if (!hitTriggers && c.IsTrigger) continue;
+            ref readonly var shape = ref c.CachedShape;
+            if (bounded && (shape.Max.X < rayMin.X || shape.Min.X > rayMax.X || shape.Max.Y < rayMin.Y || shape.Min.Y > rayMax.Y
+                || shape.Max.Z < rayMin.Z || shape.Min.Z > rayMax.Z)) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            if (!RayShape(origin, dir, shape, out float t, out var normal) || t > best) continue;
             best = t;
             found = true;
             hit = new RaycastHit { Collider = c, Distance = t, Point = origin + dir * t, Normal = normal };

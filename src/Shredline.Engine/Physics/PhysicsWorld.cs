@@ -18,9 +18,9 @@ namespace Shredline.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>A free body slower than this (units and radians per second) for <see cref="RestSeconds"/> goes to sleep.</summary>
-    public const float RestSpeed = 0.35f;
+    public const float RestSpeed = 0.6f;
 
-    public const float RestSeconds = 0.5f;
+    public const float RestSeconds = 0.4f;
 
     /// <summary>A body moved by code further than this in one step is put there rather than swept.</summary>
     public const float TeleportDistance = 25f;
@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> byShape = new();
     private readonly Dictionary<Rigidbody, List<Collider>> bodyColliders = new();
     private readonly List<Collider> statics = new(64);
-    private readonly List<Collider> staticsToBuild = new(16);
+    private readonly HashSet<Collider> staticsToBuild = new();
     private readonly List<PendingTouch> touches = new(16);
     private readonly HashSet<(ulong, ulong)> touchKeys = new();
     private readonly Stack<List<Collider>> colliderLists = new();
@@ -79,6 +79,21 @@ public sealed partial class PhysicsWorld : IDisposable
         if (b.world == this) return;
         b.world = this;
         bodies.Add(b);
+        b.body = null;
+        b.shapesDirty = true;
+        b.hasLast = false;
+        b.written = false;
+        b.awake = false;
+        bodyEpoch++;
+        anyBodyDirty = true;
+        // A free body starts moving at once; one moved by code joins the simulation only when it runs.
+        if (!b.FollowsTransform) Wake(b);
+    }
+
+    /// <summary>The body's part of the simulation, made on first need.</summary>
+    private JBody EnsureBody(Rigidbody b)
+    {
+        if (b.body is { } existing) return existing;
         var jb = J.CreateRigidBody();
         jb.Tag = b;
         jb.BeginCollide += onBeginCollide;
@@ -86,14 +101,10 @@ public sealed partial class PhysicsWorld : IDisposable
         jb.DeactivationTime = TimeSpan.FromSeconds(RestSeconds);
         b.body = jb;
         b.shapesDirty = true;
-        b.hasLast = false;
-        b.written = false;
         ApplyMode(b);
-        b.awake = false;
-        // a free body starts moving at once
-        if (!b.FollowsTransform) Wake(b);
-        bodyEpoch++;
-        anyBodyDirty = true;
+        RebuildIfDirty(b);
+        if (!b.FollowsTransform) SetPose(b);
+        return jb;
     }
 
     internal void UnregisterBody(Rigidbody b)
@@ -160,6 +171,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void ColliderRemoved(Collider c)
     {
+        staticsToBuild.Remove(c);
         RemoveStatic(c);
         var b = c.AttachedRigidbody;
         if (b is not null && b.world == this)
@@ -189,15 +201,40 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal List<Collider>? CollidersOf(Rigidbody b)
     {
-        RebuildIfDirty(b);
+        if (b.body is null) RefreshColliders(b);
+        else RebuildIfDirty(b);
         return bodyColliders.TryGetValue(b, out var list) ? list : null;
+    }
+
+    /// <summary>The enabled colliders that make up a body (its own and those below it without a body of their own).</summary>
+    private List<Collider> RefreshColliders(Rigidbody b)
+    {
+        if (!bodyColliders.TryGetValue(b, out var list))
+        {
+            list = colliderLists.Count > 0 ? colliderLists.Pop() : new List<Collider>(4);
+            bodyColliders[b] = list;
+        }
+        list.Clear();
+        b.GameObject.GetComponentsInChildren(includeInactive: false, list);
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled || c.world != this || BodyOf(c) != b) list.RemoveAt(i);
+        }
+        return list;
     }
 
     // ---------- modes ----------
 
     internal void ModeChanged(Rigidbody b, bool wake)
     {
-        if (b.world != this || b.body is null) return;
+        if (b.world != this) return;
+        if (b.body is null)
+        {
+            b.hasLast = false;
+            if (!b.FollowsTransform && wake) Wake(b);
+            return;
+        }
         bool wasFree = b.body.MotionType == MotionType.Dynamic;
         ApplyMode(b);
         if (b.FollowsTransform)
@@ -234,9 +271,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Wake(Rigidbody b)
     {
-        if (b.world != this || b.body is null || b.FollowsTransform || !b.IsActiveAndEnabled) return;
+        if (b.world != this || b.FollowsTransform || !b.IsActiveAndEnabled) return;
+        var jb = EnsureBody(b);
         RebuildIfDirty(b);
-        var jb = b.body;
         if (!b.awake)
         {
             SetPose(b);
@@ -274,18 +311,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var jb = b.body;
         ForgetShapes(jb);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
-        if (!bodyColliders.TryGetValue(b, out var list))
-        {
-            list = colliderLists.Count > 0 ? colliderLists.Pop() : new List<Collider>(4);
-            bodyColliders[b] = list;
-        }
-        list.Clear();
-        b.GameObject.GetComponentsInChildren(includeInactive: false, list);
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled || c.world != this || BodyOf(c) != b) list.RemoveAt(i);
-        }
+        var list = RefreshColliders(b);
         var t = b.Transform;
         var inv = Quaternion.Inverse(t.Rotation);
         var origin = t.Position;
@@ -364,17 +390,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void StepBodies(float dt)
     {
-        if (staticsToBuild.Count > 0)
-        {
-            for (int i = 0; i < staticsToBuild.Count; i++) BuildStatic(staticsToBuild[i]);
-            staticsToBuild.Clear();
-        }
-        if (anyBodyDirty)
-        {
-            anyBodyDirty = false;
-            for (int i = 0; i < bodies.Count; i++) RebuildIfDirty(bodies[i]);
-        }
-
         bool anyAwake = false;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -389,6 +404,19 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var w = J;
+        // The world's fixed shapes and the bodies moved by code join the simulation when it runs.
+        if (staticsToBuild.Count > 0)
+        {
+            foreach (var c in staticsToBuild) BuildStatic(c);
+            staticsToBuild.Clear();
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsActiveAndEnabled && bodies[i].body is null) EnsureBody(bodies[i]);
+        if (anyBodyDirty)
+        {
+            anyBodyDirty = false;
+            for (int i = 0; i < bodies.Count; i++) RebuildIfDirty(bodies[i]);
+        }
         TrackFollowers(dt, simulate: true);
         for (int i = 0; i < statics.Count; i++)
         {

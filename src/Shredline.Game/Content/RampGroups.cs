@@ -238,6 +238,7 @@ public static class RampGroups
         sphere.IsTrigger = true;
         var prop = go.AddComponent<ExplodingProp>();
         prop.ownCollider = sphere;
+        prop.audioSource = go.AddComponent<Shredline.Engine.Audio.AudioSource>();
         PropLooks.Model(go, "Barrel", new Vector3(1f, 1.5f, 1f));
     }
 
@@ -261,7 +262,7 @@ public static class RampGroups
             body.IsKinematic = true;
             body.Mass = CrateMass;
             crate.AddComponent<BoxCollider>().Size = new Vector3(CrateSize, CrateSize, CrateSize);
-            crate.AddComponent<PlaySoundOnHit>();
+            crate.AddComponent<PlaySoundOnHit>().audioSource = crate.AddComponent<Shredline.Engine.Audio.AudioSource>();
             PropLooks.Model(crate, "Crate", new Vector3(CrateSize, CrateSize, CrateSize));
         }
         if (swapMeshes) group.ownRenderer = PropLooks.Model(go, "CratePile", new Vector3(width, height, CrateSize));

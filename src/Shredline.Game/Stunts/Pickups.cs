@@ -1,4 +1,6 @@
+using Shredline.Engine.Audio;
 using Shredline.Engine.Tweens;
+using Shredline.Game.Audio;
 using Shredline.Engine.Visibility;
 
 namespace Shredline.Game.Stunts;
@@ -146,6 +148,7 @@ public sealed class ExplodingProp : Component, ITriggerListener
     /// <summary>The point the push comes from, relative to the barrel.</summary>
     public static readonly Vector3 CentreOffset = new(0f, -1f, -1f);
 
+    public AudioSource? audioSource;
     public float explosionForce = 100f;
     public float explosionRadius = 10f;
     public bool hasExploded;
@@ -161,6 +164,7 @@ public sealed class ExplodingProp : Component, ITriggerListener
     protected override void Awake()
     {
         if (!ownCollider.IsAlive()) ownCollider = GetComponent<Collider>();
+        if (!audioSource.IsAlive()) audioSource = GetComponent<AudioSource>();
     }
 
     public void OnTriggerEnter(Collider other)
@@ -171,7 +175,7 @@ public sealed class ExplodingProp : Component, ITriggerListener
 
     public void Explode()
     {
-        // Sound: SoundManager.Instance?.PlayExplosionSound(audioSource) once the sound manager is in the scene.
+        SoundManager.Instance?.PlayExplosionSound(audioSource);
         hasExploded = true;
         var c = Transform.Position + CentreOffset;
         found.Clear();
@@ -211,6 +215,9 @@ public sealed class InteractivePropsGroup : Component, ITriggerListener
     public bool wasTriggered;
     public readonly List<Rigidbody> bodies = new(8);
 
+    /// <summary>Pieces this far behind the player's car are put to rest where they lie: no one sees them move.</summary>
+    public const float RestBehind = 60f;
+
     protected override void Start()
     {
         bodies.Clear();
@@ -232,19 +239,35 @@ public sealed class InteractivePropsGroup : Component, ITriggerListener
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].IsAlive()) bodies[i].IsKinematic = false;
     }
+
+    protected override void FixedUpdate()
+    {
+        if (!wasTriggered || bodies.Count == 0) return;
+        var car = GameController.Instance?.CarRB;
+        if (!car.IsAlive() || car.Position.Z - Transform.Position.Z < RestBehind) return;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsAlive() && bodies[i].IsSimulated) bodies[i].Sleep();
+        bodies.Clear();
+    }
 }
 
 /// <summary>A prop that thuds once when a car or the driver hits its body.</summary>
 public sealed class PlaySoundOnHit : Component, ICollisionListener
 {
+    public AudioSource? audioSource;
     public bool wasHit;
+
+    protected override void Awake()
+    {
+        if (!audioSource.IsAlive()) audioSource = GetComponent<AudioSource>();
+    }
 
     public void OnCollisionEnter(Collision collision)
     {
         if (wasHit) return;
         int layer = collision.GameObject.Layer;
         if (layer is not (IDOfLayerFromDestructionCarJump.VehicleBody or IDOfLayerFromDestructionCarJump.VehicleWheels or IDOfLayerFromDestructionCarJump.Character)) return;
-        // Sound: SoundManager.Instance?.PlayCrateSound(audioSource) once the sound manager is in the scene.
+        SoundManager.Instance?.PlayCrateSound(audioSource);
         wasHit = true;
     }
 }
@@ -255,6 +278,13 @@ public sealed class PlayCharacterSoundOnHit : Component, ICollisionListener
     /// <summary>Hits at this relative speed or below are silent.</summary>
     public const float MinSpeed = 10f;
 
+    public AudioSource? audioSource;
+
+    protected override void Awake()
+    {
+        if (!audioSource.IsAlive()) audioSource = GetComponent<AudioSource>();
+    }
+
     /// <summary>Hit sounds played by this part.</summary>
     public int HitsHeard { get; private set; }
 
@@ -262,7 +292,9 @@ public sealed class PlayCharacterSoundOnHit : Component, ICollisionListener
     {
         if (LayersUtility.IsInCharacterLayer(collision.Collider)) return;
         if (collision.RelativeVelocity.LengthSquared() <= MinSpeed * MinSpeed) return;
-        // Sound: SoundManager.Instance?.PlayCharacterHitSound(audioSource) once the sound manager is in the scene.
+        // the driver's own source is made on its first hit, so a scene of drivers that never fall out carries none
+        if (!audioSource.IsAlive()) audioSource = GameObject.AddComponent<AudioSource>();
+        SoundManager.Instance?.PlayCharacterHitSound(audioSource);
         HitsHeard++;
     }
 }

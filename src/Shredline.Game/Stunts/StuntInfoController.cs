@@ -245,10 +245,7 @@ public sealed class StuntInfoPanelController : Component
         else Object.Destroy(GameObject);
     }
 
-    private static void PlayPopupSound()
-    {
-        // Sound: SoundManager.Instance?.PlayStuntPopupSound() once the sound manager is in the scene.
-    }
+    private static void PlayPopupSound() => Shredline.Game.Audio.SoundManager.Instance?.PlayStuntPopupSound();
 
     private void SetTexts(string name, int points)
     {

@@ -38,6 +38,7 @@ internal sealed class StuntRace : IDisposable
             var first = TilesManager.Instance!.FirstTile!.tileRampsController!;
             first.TurnAllRampSetsOff();
             var groups = set switch { "Set1" => first.Set1, "Set2" => first.Set2, "Set3" => first.Set3, _ => first.Set4 };
+            groups[group].GetComponent<IRampGroupContent>()!.Build();
             groups[group].SetActive(true);
             Frame();
         }
