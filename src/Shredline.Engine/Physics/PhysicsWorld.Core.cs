@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         public long Key;
     }
 
+    private readonly Dictionary<long, bool> stayWanted = new();
+
     private const float Epsilon = 1e-6f;
 
     private readonly List<Collider> colliders = new(64);
@@ -187,7 +189,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < current.Count; i++)
         {
             var c = current[i];
-            var phase = previousKeys.Contains(c.Key) ? Phase.Stay : Phase.Enter;
+            bool stayed = previousKeys.Contains(c.Key);
+            // a pair hears of every step it stays only when one side listens for it
+            if (!stayed) stayWanted[c.Key] = WantsStay(c.A) || WantsStay(c.B);
+            else if (!stayWanted.TryGetValue(c.Key, out bool wants) || !wants) continue;
+            var phase = stayed ? Phase.Stay : Phase.Enter;
             if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.A, c.B, phase);
             if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.B, c.A, phase);
         }
@@ -196,6 +202,7 @@ public sealed partial class PhysicsWorld
         {
             var c = previous[i];
             if (currentKeys.Contains(c.Key)) continue;
+            stayWanted.Remove(c.Key);
             // a collider that was switched off or destroyed leaves without an exit
             if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.A, c.B, Phase.Exit);
             if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.B, c.A, Phase.Exit);
@@ -208,6 +215,40 @@ public sealed partial class PhysicsWorld
     }
 
     private enum Phase { Enter, Stay, Exit }
+
+    private static readonly Dictionary<Type, bool> staysByType = new();
+
+    /// <summary>Whether a listener on the collider's object (or its body's) has its own stay step.</summary>
+    private static bool WantsStay(Collider c)
+    {
+        if (ObjectWantsStay(c.GameObject)) return true;
+        var body = c.AttachedRigidbody;
+        return body is not null && body.GameObject != c.GameObject && ObjectWantsStay(body.GameObject);
+    }
+
+    private static bool ObjectWantsStay(GameObject go)
+    {
+        for (int k = 0; k < go.ComponentCount; k++)
+        {
+            var comp = go.GetComponentAt(k);
+            if (comp is not ITriggerListener) continue;
+            var type = comp.GetType();
+            bool wants;
+            lock (staysByType)
+            {
+                if (!staysByType.TryGetValue(type, out wants))
+                {
+                    var map = type.GetInterfaceMap(typeof(ITriggerListener));
+                    wants = false;
+                    for (int m = 0; m < map.InterfaceMethods.Length; m++)
+                        if (map.InterfaceMethods[m].Name == nameof(ITriggerListener.OnTriggerStay) && map.TargetMethods[m].DeclaringType == type) wants = true;
+                    staysByType[type] = wants;
+                }
+            }
+            if (wants) return true;
+        }
+        return false;
+    }
 
     private static void SendTrigger(Collider self, Collider other, Phase phase)
     {

@@ -206,6 +206,15 @@ public sealed partial class PhysicsWorld : IDisposable
         return bodyColliders.TryGetValue(b, out var list) ? list : null;
     }
 
+    private bool HasSolid(Rigidbody b)
+    {
+        if (b.shapesDirty || !bodyColliders.ContainsKey(b)) RefreshColliders(b);
+        var list = bodyColliders[b];
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsTrigger) return true;
+        return false;
+    }
+
     /// <summary>The enabled colliders that make up a body (its own and those below it without a body of their own).</summary>
     private List<Collider> RefreshColliders(Rigidbody b)
     {
@@ -411,7 +420,11 @@ public sealed partial class PhysicsWorld : IDisposable
             staticsToBuild.Clear();
         }
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsActiveAndEnabled && bodies[i].body is null) EnsureBody(bodies[i]);
+        {
+            var b = bodies[i];
+            // a body of triggers only has nothing to do in the simulation
+            if (b.IsActiveAndEnabled && b.body is null && (!b.FollowsTransform || HasSolid(b))) EnsureBody(b);
+        }
         if (anyBodyDirty)
         {
             anyBodyDirty = false;

@@ -30,6 +30,8 @@ public static partial class GameScene
             };
             foreach (int f in followers)
                 foreach (int o in others) physics.IgnoreLayerCollision(f, o);
+            // A crate only knocks against things; the props' triggers (on the default layer) wait for cars and drivers.
+            physics.IgnoreLayerCollision(IDOfLayerFromDestructionCarJump.Crate, IDOfLayerFromDestructionCarJump.Default);
         }
 
         var managers = ctx.Managers.Transform;

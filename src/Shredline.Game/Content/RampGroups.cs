@@ -17,7 +17,7 @@ public static class RampGroups
     public const float RampWidth = 10f;
 
     /// <summary>The ground patch under a group: how wide, how long each box, how far before and after.</summary>
-    public const float GroundWidth = 44f, GroundStep = 30f, GroundBefore = 20f, GroundAfter = 60f;
+    public const float GroundWidth = 44f, GroundStep = 80f, GroundBefore = 20f, GroundAfter = 60f;
 
     public const float CrateSize = 1.1f;
     public const float CrateMass = 2f;
@@ -303,26 +303,15 @@ public sealed class RampGroupContent : Component, IRampGroupContent
 
 /// <summary>
 /// The looks of the ramps, pickups and props: what the window draws for each (a model by its mesh
-/// recipe's name, a particle effect), with the bounds the visibility test uses.
+/// recipe's name, a particle effect). Only what reacts to being seen (a parachute) carries bounds for
+/// the visibility test.
 /// </summary>
 public static partial class PropLooks
 {
-    /// <summary>A model on the object and its bounds (size in the object's space, standing on its origin); returns the look.</summary>
-    public static Component? Model(GameObject go, string mesh, Vector3 size)
-    {
-        var bounds = go.AddComponent<RendererBounds>();
-        bounds.Size = size;
-        bounds.Center = new Vector3(0f, size.Y * 0.5f, 0f);
-        return AddModel(go, mesh, size);
-    }
+    /// <summary>A model on the object (size in the object's space, standing on its origin); returns the look.</summary>
+    public static Component? Model(GameObject go, string mesh, Vector3 size) => AddModel(go, mesh, size);
 
-    public static void Ramp(GameObject go, RampType type, float lipZ, float lipH, float width)
-    {
-        var bounds = go.AddComponent<RendererBounds>();
-        bounds.Size = new Vector3(width, lipH, lipZ);
-        bounds.Center = new Vector3(0f, lipH * 0.5f, lipZ * 0.5f);
-        AddRamp(go, type, lipZ, lipH, width);
-    }
+    public static void Ramp(GameObject go, RampType type, float lipZ, float lipH, float width) => AddRamp(go, type, lipZ, lipH, width);
 
     public static void Particles(GameObject go, ParticleEffect fx) => AddParticles(go, fx);
 

@@ -50,10 +50,15 @@ public sealed class PropAnimation : Component
         rested = true;
     }
 
+    /// <summary>Figures further than this from the player's distance keep still (no one sees them move).</summary>
+    public const float MoveWithin = 150f;
+
     protected override void Update()
     {
         if (current.Length == 0) return;
         time += Time.DeltaTime;
+        int distance = TotalDistanceManager.Instance?.TotalDistance ?? 0;
+        if (MathF.Abs(Transform.Position.Z - distance) > MoveWithin) return;
         float length = ClipLength(current);
         if (time >= length)
         {
