@@ -8,7 +8,7 @@ namespace Shredline.Game.Content;
 public static partial class GameScene
 {
     /// <summary>Where the popup banners slide through, canvas units from the top centre.</summary>
-    public static readonly Vector2 PopupPlace = new(0f, -430f);
+    public static readonly Vector2 PopupPlace = new(0f, -640f);
 
     public static readonly Vector2 PopupSize = new(760f, 150f);
 
