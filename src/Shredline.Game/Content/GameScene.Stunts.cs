@@ -43,7 +43,7 @@ public static partial class GameScene
         fx.nitroGoodStart = EffectTemplate(templates.Transform, "NitroGood", Color.FromHex("#3DDC84"), 40, 1.2f);
         fx.nitroSpecialStart = EffectTemplate(templates.Transform, "NitroSpecial", NitroBarController.SpecialBoostColor, 70, 1.4f);
         var effects = new GameObject("ParticleEffectsSystem").AddComponent<ParticleEffectsSystem>();
-        effects.effectBigExplosion = EffectTemplate(templates.Transform, "Explosion", Color.FromHex("#FF8A2B"), 90, 1.6f);
+        effects.effectBigExplosion = EffectTemplate(templates.Transform, "Explosion", Color.FromHex("#FF8A2B"), 140, 1.8f);
 
         BuildPopups(ctx);
         BuildNitroBar(ctx);

@@ -28,10 +28,11 @@ public static partial class PropLooks
         switch (fx.effectName)
         {
             case "Explosion":
-                look.Speed = 14f;
-                look.Spread = 180f;
-                look.Size = 0.7f;
+                look.Speed = 11f;
+                look.Spread = 120f;
+                look.Size = 1.3f;
                 look.Rate = 0f;
+                look.Direction = Vector3.UnitY;
                 break;
             case "NitroGood":
             case "NitroSpecial":
