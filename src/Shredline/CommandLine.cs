@@ -29,6 +29,8 @@ public sealed class CommandLine
     public string? FrameLog;
     public bool BareLoop;
     public string? StoreSoak;
+    /// <summary>The view whose showing closes the window (one of <see cref="Shredline.Game.UI.GameViews.Names"/>).</summary>
+    public string? QuitOn;
     /// <summary>Scripted presses of the window (--tap).</summary>
     public List<Shredline.Host.ScriptedTap> Taps = new();
 
@@ -54,13 +56,14 @@ public sealed class CommandLine
         public readonly Option<string> FrameLog = new("--frame-log") { HelpName = "FILE", Description = "write each frame's time in milliseconds to FILE" };
         public readonly Option<bool> BareLoop = new("--bare-loop") { Description = "open a window that only clears the screen (frame-time reference)" };
         public readonly Option<Shredline.Host.ScriptedTap[]> Tap = new("--tap") { HelpName = "X,Y@SECONDS", Description = "press the window at X,Y (interface units of the 1080x1920 canvas from its top left) SECONDS after the start; may be given more than once" };
+        public readonly Option<string> QuitOn = new("--quit-on") { HelpName = "VIEW", Description = $"close the window (saving the --screenshot) once VIEW has been on screen for a moment: {Names(Shredline.Game.UI.GameViews.Names, "or")}" };
         public readonly Option<string> StoreSoak = new("--store-soak") { HelpName = "DIR", Description = "save progress in DIR over and over until killed (crash-safety check)" };
 
         /// <summary>Options of the window, refused with --headless.</summary>
-        private Option[] WindowOnly => [QuitAfter, Screenshot, Size, NoVsync, FrameLog, BareLoop, Tap];
+        private Option[] WindowOnly => [QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, Tap];
 
         /// <summary>Options of a game, refused with --bare-loop (which runs no game).</summary>
-        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay, Tap];
+        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay, QuitOn, Tap];
 
         public Grammar()
         {
@@ -86,6 +89,8 @@ public sealed class CommandLine
                 ?? Error<string?>(r, null, Names(MapScenes.Names, "or"));
             Autoplay.CustomParser = r => AutoplayStyles.TryParse(Token(r), out var style)
                 ? style.Name() : Error<string?>(r, null, Names(StyleNames, "or"));
+            QuitOn.CustomParser = r => Array.Find(Shredline.Game.UI.GameViews.Names, n => string.Equals(n, Token(r).Trim(), StringComparison.OrdinalIgnoreCase))
+                ?? Error<string?>(r, null, Names(Shredline.Game.UI.GameViews.Names, "or"));
 
             Tap.CustomParser = r =>
             {
@@ -109,7 +114,7 @@ public sealed class CommandLine
                 return taps;
             };
 
-            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Seconds, Races, QuitAfter, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak, Tap })
+            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Seconds, Races, QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak, Tap })
                 Root.Options.Add(o);
             // Only --help is kept of the built-in extras: no --version, no [suggest] or [diagram] directives.
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
@@ -182,6 +187,7 @@ public sealed class CommandLine
         c.FrameLog = result.GetValue(g.FrameLog);
         c.BareLoop = result.GetValue(g.BareLoop);
         c.StoreSoak = result.GetValue(g.StoreSoak);
+        c.QuitOn = result.GetValue(g.QuitOn);
         if (result.GetValue(g.Tap) is { } taps) c.Taps.AddRange(taps);
         return c;
     }

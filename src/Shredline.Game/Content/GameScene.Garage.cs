@@ -12,6 +12,7 @@ public static partial class GameScene
     static partial void BuildGarage(GameSceneContext ctx)
     {
         new GameObject("NotificationManagerForCoins", ctx.Managers.Transform).AddComponent<NotificationManagerForCoins>();
+        new GameObject("AdsForWaitForMoney", ctx.Managers.Transform).AddComponent<AdsForWaitForMoney>();
 
         var canvas = ctx.MainCanvas.Transform;
         var garage = GarageLayout.BuildGaragePanel(canvas, ctx);
@@ -203,6 +204,9 @@ public static partial class GameScene
 
             var goBadge = Badge("GoButton", go.Transform, GameTexts.Get(GameTexts.SelectCar), UiTheme.Accent, UiTheme.Outline, out var goText);
             var tryBadge = Badge("TryButton", go.Transform, GameTexts.Format(GameTexts.TryCar, SpriteNames.Inline.Tag(SpriteNames.Inline.Video)), UiTheme.AccentDark, UiTheme.Text, out _);
+            // The card's own tap asks it for the video (it has no button of its own).
+            var ad = tryBadge.AddComponent<AdButton>();
+            ad.tryCar = true;
             var equipped = Badge("EquipedButton", go.Transform, GameTexts.Get(GameTexts.CarSelected), UiTheme.Positive, UiTheme.Outline, out _);
 
             var card = go.AddComponent<CarObject>();
@@ -222,6 +226,7 @@ public static partial class GameScene
             card.engineSlider = engine;
             card.boostSlider = boost;
             card.carObjectManager = manager;
+            card.adButton = ad;
         }
 
         private static Button Tab(string name, Transform sheet, string text, float x) =>

@@ -29,7 +29,10 @@ public sealed class CarObject : ShopItem
     public CarObjectManager? carObjectManager;
     public CarParameters? carParameters;
 
-    private Action? onClick;
+    /// <summary>Runs the try-a-car video; its success lends the car.</summary>
+    public AdButton? adButton;
+
+    private Action? onClick, onSuccess;
 
     protected override void Start()
     {
@@ -39,11 +42,17 @@ public sealed class CarObject : ShopItem
             onClick = OnClick;
             button.OnClick.AddListener(onClick);
         }
+        if (adButton.IsAlive())
+        {
+            onSuccess = OnSuccess;
+            adButton.OnAdSuccessDo.AddListener(onSuccess);
+        }
     }
 
     protected override void OnDestroy()
     {
         if (button.IsAlive() && onClick is not null) button.OnClick.RemoveListener(onClick);
+        if (adButton.IsAlive() && onSuccess is not null) adButton.OnAdSuccessDo.RemoveListener(onSuccess);
     }
 
     private int Index => shopItemData?.index ?? 0;

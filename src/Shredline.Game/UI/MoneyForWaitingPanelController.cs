@@ -201,16 +201,22 @@ public sealed class MoneyForWaitingPanelController : UIPanel
 }
 
 /// <summary>
-/// The video that multiplies the offline earnings (placement "VIDEO"). The offer is shown only while a
-/// video flow exists to serve it; a watched video calls the panel's <see cref="MoneyForWaitingPanelController.ShowEarningView"/>.
+/// The video that multiplies the offline earnings (placement "VIDEO"), run by <see cref="AdsForWaitForMoney"/>,
+/// which serves every request with a video or with the popup that says why not; a watched video calls
+/// the panel's <see cref="MoneyForWaitingPanelController.ShowEarningView"/>.
 /// </summary>
 public static class OfflineEarningsVideo
 {
-    public const string Placement = "VIDEO";
+    public const string Placement = AdsForWaitForMoney.Placement;
 
-    public static bool IsOffered => false;
+    /// <summary>Whether the doubling video is offered: when the scene has its flow owner.</summary>
+    public static bool IsOffered => AdsForWaitForMoney.Instance is not null;
 
     public static void Start(MoneyForWaitingPanelController panel)
     {
+        var ads = AdsForWaitForMoney.Instance;
+        if (ads is null) return;
+        ads.panel = panel;
+        ads.ShowVideoToMultiplyReward();
     }
 }

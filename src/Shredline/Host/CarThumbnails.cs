@@ -1,99 +1,76 @@
 using System.Numerics;
 using Raylib_cs;
 using Shredline.Game.Content;
+using Shredline.Game.Economy;
 using Shredline.Render;
 
 namespace Shredline.Host;
 
-/// <summary>A texture the interface can show in place of a named sprite.</summary>
-public interface IUiTextureSource
-{
-    bool TryGet(string name, out Texture2D texture);
-}
-
 /// <summary>
-/// The garage's car pictures: every car of the car asset drawn once, at start-up, by the world's
-/// own car models and shader into a texture of its own, seen from the front three-quarters on a soft
-/// shadow, so that a card shows the car exactly as it looks on the road. Each picture answers to its
-/// car's thumbnail name (<see cref="CarTemplates.ThumbnailName"/>). A painted car ("name@RRGGBB", the
-/// garage's paints) is drawn the first time it is asked for, before the next frame (<see cref="RenderRequested"/>);
-/// until then the car's own picture stands in. Needs an open window.
+/// The garage's car pictures, drawn by the world's own car models and shader into textures, seen
+/// from the front three-quarters on a soft shadow, so that a card shows the car exactly as it looks
+/// on the road. Every car is offered under its thumbnail name (<see cref="CarTemplates.ThumbnailName"/>),
+/// and in every paint of the paints list under its painted name (<see cref="Paints.ThumbnailName"/>);
+/// each is rendered once, between frames, after an image first asks for it. Needs an open window.
 /// </summary>
-public sealed class CarThumbnails : IUiTextureSource, IDisposable
+public sealed class CarThumbnails : IDisposable
 {
     public const int Width = 512, Height = 256;
 
-    /// <summary>At most this many painted pictures are kept (every car in every paint of the shipped lists fits; each is about 0.7 MB with its mipmaps).</summary>
-    public const int MaxPainted = 48;
-
-    private readonly Dictionary<string, RenderTexture2D> pictures = new(StringComparer.Ordinal);
+    private readonly RenderedSprites into;
     private readonly Dictionary<string, CarTemplate> cars = new(StringComparer.Ordinal);
-    private readonly HashSet<string> requested = new(StringComparer.Ordinal);
-    private readonly List<string> pending = new();
-    private readonly WorldShader shader;
-    private readonly MeshBuilder builder = new();
+    private readonly List<RenderTexture2D> textures = new();
+    private readonly Func<string, bool> isCar;
     private readonly MapLook look;
-    private int painted;
+    private WorldShader? shader;
+    private readonly MeshBuilder builder = new();
+    private bool disposed;
 
-    public CarThumbnails(IReadOnlyList<CarTemplate> templates, string lightOfMap = "Woods")
+    public CarThumbnails(RenderedSprites into, IReadOnlyList<CarTemplate> templates, IReadOnlyList<SkinTemplate> paints, string lightOfMap = "Woods")
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        this.into = into;
+        isCar = cars.ContainsKey;
         look = MapLook.ForMap(lightOfMap) with { FogNear = 1000f, FogFar = 2000f };
-        shader = new WorldShader();
         foreach (var car in templates)
         {
             string name = CarTemplates.ThumbnailName(car.Name);
-            cars[name] = car;
-            using var model = new CarModel(StyleOf(car), builder);
-            pictures[name] = Render(model, shader, look);
+            Offer(name, car);
+            foreach (var paint in paints)
+                if (paint.Body is { } body) Offer(Paints.ThumbnailName(name, body), car with { Body = body });
         }
-        Shredline.Engine.Log.Info($"{pictures.Count} car pictures drawn in {watch.Elapsed.TotalMilliseconds:F0} ms.");
     }
 
-    public int Count => pictures.Count;
+    /// <summary>How many pictures have been rendered.</summary>
+    public int Rendered => textures.Count;
 
-    public bool TryGet(string name, out Texture2D texture)
+    /// <summary>Renders the car pictures images have asked for (call between frames, outside drawing).</summary>
+    public void RenderWanted()
     {
-        if (pictures.TryGetValue(name, out var rt))
+        while (!disposed && into.TryTakeWanted(isCar, out string name))
         {
-            texture = rt.Texture;
-            return true;
+            if (cars.TryGetValue(name, out var car) && !into.Contains(name)) Render(name, car);
         }
-        int at = name.IndexOf('@');
-        if (at > 0 && pictures.TryGetValue(name[..at], out var plain))
-        {
-            if (painted < MaxPainted && requested.Add(name)) pending.Add(name);
-            texture = plain.Texture;
-            return true;
-        }
-        texture = default;
-        return false;
-    }
-
-    /// <summary>Draws the painted pictures asked for since the last call; call outside BeginDrawing.</summary>
-    public void RenderRequested()
-    {
-        if (pending.Count == 0) return;
-        foreach (string name in pending)
-        {
-            int at = name.IndexOf('@');
-            if (!cars.TryGetValue(name[..at], out var car) || !Shredline.Engine.Color.TryParseHex("#" + name[(at + 1)..], out var body)) continue;
-            using var model = new CarModel(StyleOf(car with { Body = body }), builder);
-            pictures[name] = Render(model, shader, look);
-            painted++;
-        }
-        pending.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var rt in pictures.Values) Raylib.UnloadRenderTexture(rt);
-        pictures.Clear();
-        shader.Dispose();
+        if (disposed) return;
+        disposed = true;
+        foreach (var rt in textures) Raylib.UnloadRenderTexture(rt);
+        textures.Clear();
+        shader?.Dispose();
     }
 
-    private static RenderTexture2D Render(CarModel car, WorldShader shader, in MapLook look)
+    private void Offer(string name, CarTemplate car)
     {
+        cars[name] = car;
+        into.Offer(name);
+    }
+
+    private void Render(string name, CarTemplate template)
+    {
+        shader ??= new WorldShader();
+        using var car = new CarModel(StyleOf(template), builder);
         var s = car.Style;
         var rt = Raylib.LoadRenderTexture(Width, Height);
         float size = MathF.Max(s.Length, 1f);
@@ -130,7 +107,8 @@ public sealed class CarThumbnails : IUiTextureSource, IDisposable
         Raylib.GenTextureMipmaps(ref rt.Texture);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        return rt;
+        textures.Add(rt);
+        into.Register(name, rt.Texture, flipped: true);
     }
 
     private static CarStyle StyleOf(CarTemplate c) => new()

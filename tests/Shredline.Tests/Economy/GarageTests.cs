@@ -136,9 +136,10 @@ public class GarageTests
         Assert.True(GarageFixture.Card(2).equipedButton!.ActiveSelf);
         Assert.Equal(2, ChooseCarPanelController.CurrentCarIndex);
 
-        // A locked card takes no taps while no video can lend it.
-        g.Click(GarageFixture.Card(4).GameObject);
-        Assert.Equal(GarageFixture.CarName(2), GarageFixture.PlayerCarName);
+        // A locked card offers its video instead.
+        Assert.True(GarageFixture.Card(4).tryButton!.ActiveSelf);
+        Assert.False(GarageFixture.Card(4).goButton!.ActiveSelf);
+        Assert.True(GarageFixture.Card(4).lockIcon!.ActiveSelf);
 
         g.Click(GameObject.FindIncludingInactive("BackButton")!);
         Assert.False(garage.IsShown);
