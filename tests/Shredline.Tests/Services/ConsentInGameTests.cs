@@ -13,7 +13,7 @@ public class ConsentInGameTests
         var platform = ServicePlatform.InMemory(new GameSettings { ConsentEndpoint = server.BaseAddress, AdLoadSeconds = 0.5 }, "DE");
         using var g = new GameFixture(services: platform);
         Assert.NotNull(Zarkit.Existing);
-        for (int i = 0; i < 400 && ConsentNoticePanel.Current is not { IsShown: true }; i++) { g.Frames(1); Thread.Sleep(1); }
+        Assert.True(ServicesFixture.RunPaced(g.Host, () => ConsentNoticePanel.Current is { IsShown: true }));
         var notice = ConsentNoticePanel.Current!;
         Assert.True(notice.IsShown);
         Assert.Equal("Hinweis", notice.Title);
@@ -29,7 +29,7 @@ public class ConsentInGameTests
         Tap(g, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
         Assert.False(notice.IsShown);
         Assert.False(ConsentNoticePanel.AcceptIfShown(), "nothing left to accept");
-        for (int i = 0; i < 400 && !(Zarkit.InitializationComplete && server.Requests.Count == 2); i++) { g.Frames(1); Thread.Sleep(1); }
+        Assert.True(ServicesFixture.RunPaced(g.Host, () => Zarkit.InitializationComplete && server.Requests.Count == 2));
 
         Assert.Equal(["GET", "POST"], server.Requests.Select(r => r.Method));
         Assert.True(ConsentManager.Instance!.ConsentsReady);

@@ -52,14 +52,23 @@ internal sealed class ServicesFixture : IDisposable
     public LocalAdNetwork Ads => (LocalAdNetwork)Platform.Ads;
     public JsonLinesAnalyticsSink Mobile => (JsonLinesAnalyticsSink)Platform.MobileAnalytics;
 
-    /// <summary>Runs frames of the virtual clock until the condition holds, giving the network real time between them.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    /// <summary>Runs frames of the virtual clock until the condition holds, at most as fast as the wall clock (see <see cref="RunPaced"/>).</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => RunPaced(Host, condition, maxFrames);
+
+    /// <summary>
+    /// Runs frames until the condition holds, never letting the game's clock run ahead of the wall clock:
+    /// the network peers of a test (and their timeouts) live in wall time, and on a busy machine an
+    /// answer may take far longer than the few milliseconds that unpaced frames of a virtual second take.
+    /// </summary>
+    public static bool RunPaced(GameHost host, Func<bool> condition, int maxFrames = 600)
     {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Host.Frame(Frame);
-            if (i % 4 == 0) Thread.Sleep(2);
+            host.Frame(Frame);
+            double ahead = (i + 1) * Frame - wall.Elapsed.TotalSeconds;
+            if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return condition();
     }
