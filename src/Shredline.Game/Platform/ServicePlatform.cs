@@ -6,21 +6,14 @@ namespace Shredline.Game.Platform;
 /// The outside services of one run of the app, each behind its interface, with their desktop
 /// stand-ins chosen from the settings (<see cref="GameSettings"/>). A game whose progress is kept in
 /// memory only (tests, benchmarks) reads no settings, keeps analytics and notifications in memory and
-/// counts as in the region "US", unless <see cref="Override"/> gives other services.
+/// counts as in the region "US", unless the game is started with other services
+/// (<see cref="GameSessionOptions.ServicePlatform"/>). Each run of the game has its own.
 /// </summary>
 public sealed class ServicePlatform
 {
     public const string MobileAnalyticsFile = "analytics-mobile.jsonl";
     public const string EngineAnalyticsFile = "analytics-engine.jsonl";
     public const string InstallIdFile = "install-id";
-
-    private static readonly int Kind = RunState.NewKind();
-
-    /// <summary>This run's services, kept in the run's state so that games side by side never share them.</summary>
-    private sealed class Holder
-    {
-        public ServicePlatform? Value;
-    }
 
     public required GameSettings Settings { get; init; }
     public required IAdNetwork Ads { get; init; }
@@ -37,21 +30,18 @@ public sealed class ServicePlatform
     /// <summary>Upload queues of the analytics sinks, when the settings name an upload address.</summary>
     public IReadOnlyList<AnalyticsUploader> Uploaders { get; init; } = Array.Empty<AnalyticsUploader>();
 
-    /// <summary>When set, makes the services of every new run (tests and tools); the settings decide otherwise.</summary>
-    public static Func<ServicePlatform>? Override { get; set; }
-
-    /// <summary>The services of this run (a game on a new host is a new run), made on first use.</summary>
+    /// <summary>
+    /// The services of the running game: those it was started with, else made from the settings on
+    /// first use (a game on a new host is a new run and makes its own).
+    /// </summary>
     public static ServicePlatform Current
     {
         get
         {
-            var holder = RunState.Current.Get(Kind, static () => new Holder());
-            return holder.Value ??= Override?.Invoke() ?? FromRun();
+            var run = GameSession.Current;
+            return run.servicePlatform ??= FromRun();
         }
     }
-
-    /// <summary>Forgets this run's services (a new run makes its own).</summary>
-    internal static void ResetForNewRun() => RunState.Current.Get(Kind, static () => new Holder()).Value = null;
 
     /// <summary>Services that keep everything in memory, in a fixed region, with the given settings (tests and tools).</summary>
     public static ServicePlatform InMemory(GameSettings? settings = null, string region = "US", IUrlOpener? browser = null)

@@ -2,12 +2,10 @@ using Shredline.Game.Economy;
 using Shredline.Game.Platform;
 using Shredline.Game.Track;
 using Shredline.Game.UI;
-using Shredline.Tests.Services;
 
 namespace Shredline.Tests.Economy;
 
 /// <summary>Trying a locked car and doubling the offline earnings through the real video flow with local ads.</summary>
-[Collection(nameof(ServicesFixture))]
 public class TryCarVideoTests
 {
     private static string PlayerCarName => Shredline.Game.Track.Garage.Instance!.CurrentCar!.GetComponentInChildren<CarParameters>()!.name;
