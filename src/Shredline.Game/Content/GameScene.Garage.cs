@@ -383,6 +383,7 @@ public static partial class GameScene
             var close = Pill("CloseButton", card.Transform, GameTexts.Get(GameTexts.NewCarGreat), Mid, new Vector2(0f, -285f), new Vector2(480f, 130f), Mid, UiTheme.Accent, UiTheme.Outline);
 
             var panel = root.AddComponent<NewCarUnlockedPanelController>();
+            content.SetActive(false);
             panel.content = content;
             panel.carIcon = icon;
             panel.closeButton = close;

@@ -41,8 +41,10 @@ public sealed class CarsLoader : Singleton<CarsLoader>
         Place(playerCar, GameController.Instance?.GetCar(id), isPlayer: true);
     }
 
-    /// <summary>Whether the player's slot holds a car body.</summary>
-    public bool HasPlayerCar => playerCar.IsAlive() && playerCar.carParent is { ChildCount: > 0 };
+    /// <summary>The name of the car body in the player's slot; null when it holds none.</summary>
+    public string? PlayerCarName => playerCar.IsAlive() && playerCar.carParent is { ChildCount: > 0 } parent
+        ? parent.GetChild(0).GameObject.GetComponent<CarParameters>()?.name
+        : null;
 
     public void LoadPlayerCar() => LoadPlayerCar(CurrentPlayerCarId, false);
 

@@ -237,7 +237,8 @@ public sealed class ChooseCarPanelController : UIPanel
         var loader = CarsLoader.Instance;
         if (loader is null) return;
         int index = CurrentCarIndex;
-        if (CarsLoader.CurrentPlayerCarId == index && loader.HasPlayerCar) return;
+        var wanted = GameController.Instance?.GetCar(index)?.GetComponent<CarParameters>()?.name;
+        if (wanted is not null && loader.PlayerCarName == wanted) return;
         loader.LoadPlayerCar(index, false);
     }
 

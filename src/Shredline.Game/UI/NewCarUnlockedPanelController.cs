@@ -13,7 +13,7 @@ public sealed class NewCarUnlockedPanelController : UIPanel
 
     private Action? deactivate, hide;
 
-    public bool IsShown => content.IsAlive() && content.ActiveSelf;
+    public bool IsShown => content.IsAlive() && content.ActiveInHierarchy;
 
     protected override void Awake()
     {
