@@ -7,6 +7,7 @@ namespace Shredline.Tests.Window;
 /// The real window driven like a player would: quick synthetic clicks on the quit card's buttons, and
 /// a results card left open for a minute with the world still whole behind it.
 /// </summary>
+[Collection(WindowTestSupport.Collection)]
 public class WindowInputTests(ITestOutputHelper output)
 {
     /// <summary>
