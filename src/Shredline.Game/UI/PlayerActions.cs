@@ -18,6 +18,16 @@ public static class PlayerActions
 
     // ---- garage and its popups ----
 
+    /// <summary>Before a race that starts without a tap on the screen (autoplay): the offline-earnings offer is taken as it stands, and the new-car popup and the garage close.</summary>
+    public static void PutAwayGarageAndPopups()
+    {
+        var ui = MainUIController.Instance;
+        if (ui is null) return;
+        if (ui.moneyForWaitingPanelController is MoneyForWaitingPanelController { IsShown: true } offer) offer.Hide();
+        if (ui.newCarUnlockedPanelController is NewCarUnlockedPanelController { IsShown: true } popup) popup.HideInstantly();
+        if (ui.garagePanelController is GaragePanelController { IsShown: true } garage) garage.HideInstantly();
+    }
+
     /// <summary>The new-car popup closes, the offline-earnings offer is taken as it stands, or the garage closes.</summary>
     public static bool CloseGarageOrPopup()
     {
@@ -76,6 +86,7 @@ public static class PlayerActions
     /// <summary>The play tap without asking: through the start panel when the scene has one, else straight to the race controller.</summary>
     public static void StartRace()
     {
+        PutAwayGarageAndPopups();
         var startPanel = Object.FindFirstObjectByType<BonusPanelController>(includeInactive: true);
         if (startPanel is not null) startPanel.TapToPlayClick();
         if (!GameController.isInGameplay) GameController.Instance?.StartGameplay();

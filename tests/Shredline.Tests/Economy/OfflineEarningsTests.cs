@@ -119,6 +119,20 @@ public class OfflineEarningsTests
     }
 
     [Fact]
+    public void A_race_started_without_a_tap_takes_the_offer_and_closes_the_garage_first()
+    {
+        using var g = Returning(300.0);
+        GarageFixture.Garage.Show();
+        Assert.True(GarageFixture.Offline.IsShown);
+        PlayerActions.StartRace();
+        g.Frames(2);
+        Assert.False(GarageFixture.Offline.IsShown);
+        Assert.False(GarageFixture.Garage.IsShown);
+        Assert.Equal(500, CoinsManager.Instance!.TotalCoins);
+        Assert.True(GameController.isInGameplay);
+    }
+
+    [Fact]
     public void The_results_show_the_upgrade_bonus_and_hide_it_after()
     {
         using var g = new GarageFixture(s => s.SetInt("BonusCoinsLevel", 3));
