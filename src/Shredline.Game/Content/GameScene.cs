@@ -28,6 +28,9 @@ public static partial class GameScene
         BuildHud(ctx);
         BuildStartScreen(ctx);
         BuildResults(ctx);
+        BuildTutorials(ctx);
+        BuildSettings(ctx);
+        BuildNamesAndEmoji(ctx);
         WireUp(ctx);
     }
 
@@ -37,6 +40,9 @@ public static partial class GameScene
     static partial void BuildHud(GameSceneContext ctx);
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
+    static partial void BuildTutorials(GameSceneContext ctx);
+    static partial void BuildSettings(GameSceneContext ctx);
+    static partial void BuildNamesAndEmoji(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

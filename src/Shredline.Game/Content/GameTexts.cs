@@ -36,6 +36,24 @@ public static class GameTexts
     /// <summary>A distance in metres: {0} is the number.</summary>
     public const string Metres = nameof(Metres);
 
+    // ---- tutorials, settings and the map choice ----
+    public const string TutorialNeedle = nameof(TutorialNeedle);
+    public const string TutorialHoldToStunt = nameof(TutorialHoldToStunt);
+    public const string TipRev = nameof(TipRev);
+    public const string TipGood = nameof(TipGood);
+    public const string TipKeepItThere = nameof(TipKeepItThere);
+    public const string TipRevLess = nameof(TipRevLess);
+    public const string SettingSound = nameof(SettingSound);
+    public const string SettingVibration = nameof(SettingVibration);
+    public const string SettingQuality = nameof(SettingQuality);
+    public const string QualityHigh = nameof(QualityHigh);
+    public const string QualityLow = nameof(QualityLow);
+    public const string SwitchOn = nameof(SwitchOn);
+    public const string SwitchOff = nameof(SwitchOff);
+    public const string ChooseMap = nameof(ChooseMap);
+    public const string MapLocked = nameof(MapLocked);
+    public const string Back = nameof(Back);
+
     /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
     public static readonly (string Key, bool TakesValue)[] Keys =
     {
@@ -43,6 +61,10 @@ public static class GameTexts
         (UpgradeLevel, true), (UpgradeFree, true), (BuyFirstUpgrade, false), (Version, true), (DistanceBoard, true),
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
+        // tutorials, settings and the map choice
+        (TutorialNeedle, false), (TutorialHoldToStunt, false), (TipRev, false), (TipGood, false), (TipKeepItThere, false),
+        (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),
+        (QualityLow, false), (SwitchOn, false), (SwitchOff, false), (ChooseMap, false), (MapLocked, false), (Back, false),
     };
 
     /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>

@@ -21,6 +21,8 @@ public sealed class InputController : Component
     protected override void Update()
     {
         bool held = Input.PrimaryHeld;
+        var tutorials = Tutorials.Current;
+        if (tutorials is not null) tutorials.UpdateTipsOfTutorialForNeedle(held);
 
         if (blockInputForGearsChangesOrBoosts)
         {
@@ -33,6 +35,7 @@ public sealed class InputController : Component
         {
             // The boost, or a faster spin while the car is in a stunt.
             MainCar()?.StartBoosting();
+            if (Tutorials.isHoldToJumpTutorial) tutorials?.StartHold();
         }
         else if (Input.PrimaryReleased)
         {
@@ -42,6 +45,7 @@ public sealed class InputController : Component
                 car.StopBoosting();
                 if (car.carCurveMove.IsAlive()) car.carCurveMove.SlowDownStunt();
             }
+            if (Tutorials.isHoldToJumpTutorial) tutorials?.EndHold();
         }
 
         // Debug control of the CPU car with the secondary button (a touch screen has none).

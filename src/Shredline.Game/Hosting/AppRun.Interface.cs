@@ -6,5 +6,7 @@ public static partial class AppRun
     // scene; it has no run-wide values to start afresh.
     static partial void ResetInterface()
     {
+        // The hold-to-stunt tutorial's "shown in this run" flag.
+        Tutorials.isHoldToJumpTutorial = false;
     }
 }
