@@ -72,7 +72,7 @@ public sealed class CurveMove : Component
     private bool IsControlledByCPU => carController.IsAlive() && carController.isControlledByCPU;
 
     /// <summary>The follower of the player's own car (the tutorials follow its stunts).</summary>
-    private bool IsPlayersCar => carController.IsAlive() && carController.isItPlayer;
+    private bool IsPlayersCar => (carController.IsAlive() ? carController : GetComponent<CarController>()) is { isItPlayer: true };
 
     protected override void Awake()
     {
