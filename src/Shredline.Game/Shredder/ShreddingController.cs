@@ -66,6 +66,8 @@ public sealed class ShreddingController : Component, IClipTarget
         float duration = GameRandom.Range(ShortestJolt, MathF.Max(ShortestJolt, 1f / speed));
         LastJoltTarget = new Vector3(x, y, 0f);
         JoltCount++;
+        // One jolt at a time: a shake asked for during a jolt replaces it.
+        if (jolt.IsActive) jolt.Kill();
         jolt = Tween.LocalRotate(Transform, LastJoltTarget, duration).OnComplete(shakeAgain);
     }
 
