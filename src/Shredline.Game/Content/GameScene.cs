@@ -31,6 +31,7 @@ public static partial class GameScene
         BuildTutorials(ctx);
         BuildSettings(ctx);
         BuildNamesAndEmoji(ctx);
+        BuildSafeAreaRoot(ctx);
         WireUp(ctx);
     }
 

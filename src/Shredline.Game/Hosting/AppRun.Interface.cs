@@ -8,5 +8,7 @@ public static partial class AppRun
     {
         // The hold-to-stunt tutorial's "shown in this run" flag.
         Tutorials.isHoldToJumpTutorial = false;
+        // The safe-area detector lives for one run of the app.
+        SafeAreaDetection.ResetForNewRun();
     }
 }
