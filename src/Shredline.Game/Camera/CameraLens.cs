@@ -1,7 +1,9 @@
+using Shredline.Engine.Looks;
+
 namespace Shredline.Game.Camera;
 
 /// <summary>A camera's projection, which the window reads to draw what the camera's object sees.</summary>
-public sealed class CameraLens : Component
+public sealed class CameraLens : Look
 {
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
     public float fieldOfView = 60f;

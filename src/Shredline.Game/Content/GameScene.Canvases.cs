@@ -1,3 +1,4 @@
+using Shredline.Engine.Looks;
 using Shredline.Engine.UI;
 
 namespace Shredline.Game.Content;
@@ -21,6 +22,10 @@ public static partial class GameScene
         var ui = new GameObject("UI");
         var canvases = ui.AddComponent<CanvasesManager>();
         canvases.allCanvases.Add(canvas);
+        var waiting = new GameObject("WaitingSign", ui.Transform);
+        waiting.AddComponent<SpinnerLook>().Color = UiTheme.Accent;
+        waiting.SetActive(false);
+        canvases.waitingSign = waiting;
         ctx.CanvasesManager = canvases;
         ctx.MainUI = ui.AddComponent<MainUIController>();
     }

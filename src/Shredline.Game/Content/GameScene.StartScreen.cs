@@ -1,3 +1,4 @@
+using Shredline.Engine.Looks;
 using System.Globalization;
 using Shredline.Engine.UI;
 
@@ -19,6 +20,9 @@ public static partial class GameScene
     {
         // Made once for the run and kept across scene loads; its first fetch starts here.
         _ = RemoteParametersManager.Instance;
+        // ---- outside services (one place): the facade starts once per run and is kept across scene
+        // loads; it settles consent, then starts attribution, the remote configuration and the ads.
+        Zarkit.StartZarkit();
 
         var managers = ctx.Managers.Transform;
         var wallet = new GameObject("CoinsManager", managers).AddComponent<CoinsManager>();
@@ -65,6 +69,9 @@ public static partial class GameScene
             {
                 var go = new GameObject(name, root.Transform);
                 go.AddComponent<DistanceLine>().Kind = kind;
+                var look = go.AddComponent<ModelLook>();
+                look.Mesh = "DistanceLine";
+                look.Tint = kind == DistanceLineKind.Last ? new Color(1f, 1f, 1f, 200f / 255f) : new Color(1f, 201f / 255f, 60f / 255f, 230f / 255f);
                 go.Transform.Position = new Vector3(0f, 0f, TotalDistanceManager.NoDistance);
                 // Placed and shown when a race starts.
                 go.SetActive(false);
@@ -231,7 +238,8 @@ public static partial class GameScene
         private static GameObject BuildFirstPurchaseHint(Transform block)
         {
             var go = Ui("BuyUpgradeTutorial", block);
-            Place(go, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(900f, 110f), new Vector2(0.5f, 0f));
+            // Over the card's caption, clear of the cars above the card.
+            Place(go, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(900f, 100f), new Vector2(0.5f, 1f));
             var plate = go.AddComponent<Image>();
             plate.Sprite = SpriteNames.PanelPill;
             plate.Color = UiTheme.Accent;
@@ -247,7 +255,8 @@ public static partial class GameScene
         private static RectTransform BuildVersionLabel(Transform panel)
         {
             var go = Ui("GameVersion", panel);
-            Place(go, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, 24f), new Vector2(300f, 56f), new Vector2(1f, 0f));
+            // Top right, clear of the machine's art at the bottom of the start screen.
+            Place(go, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-UiTheme.Margin, -24f), new Vector2(300f, 56f), new Vector2(1f, 1f));
             var version = typeof(GameScene).Assembly.GetName().Version ?? new Version(1, 0);
             AddLabel(go, GameTexts.Format(GameTexts.Version, version.Major.ToString(CultureInfo.InvariantCulture) + "." + version.Minor.ToString(CultureInfo.InvariantCulture)),
                 UiTheme.TextSmall, UiTheme.TextMuted, alignment: TextAlignment.Right);

@@ -1,3 +1,5 @@
+using Shredline.Engine.Looks;
+
 namespace Shredline.Game.Content;
 
 // The track and its vehicles: the tile streamer with its tiles, the car templates, the car loader,
@@ -10,6 +12,9 @@ public static partial class GameScene
 
     /// <summary>How far the shredder's wheels' aim point runs ahead of it.</summary>
     public const float ShredderWheelsLead = 12f;
+
+    /// <summary>The machine is drawn at this scale: big enough to swallow a car, low enough to see the cars over it.</summary>
+    public const float ShredderScale = 0.7f;
 
     static partial void BuildTrack(GameSceneContext ctx)
     {
@@ -69,6 +74,10 @@ public static partial class GameScene
     {
         var go = new GameObject("Shredder");
         var shredder = go.AddComponent<ShredderController>();
+        var look = go.AddComponent<ModelLook>();
+        look.Mesh = "Shredder";
+        look.Scale = ShredderScale;
+        look.RollPerUnit = 40f;
         var move = go.AddComponent<CurveMove>();
         move.curve = firstCurve;
 

@@ -28,6 +28,7 @@ public static partial class GameScene
         BuildHud(ctx);
         BuildStartScreen(ctx);
         BuildResults(ctx);
+        BuildAudio(ctx);
         BuildTutorials(ctx);
         BuildSettings(ctx);
         BuildNamesAndEmoji(ctx);
@@ -41,6 +42,7 @@ public static partial class GameScene
     static partial void BuildHud(GameSceneContext ctx);
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
+    static partial void BuildAudio(GameSceneContext ctx);
     static partial void BuildTutorials(GameSceneContext ctx);
     static partial void BuildSettings(GameSceneContext ctx);
     static partial void BuildNamesAndEmoji(GameSceneContext ctx);

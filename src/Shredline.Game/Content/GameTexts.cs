@@ -35,6 +35,12 @@ public static class GameTexts
     public const string Best = nameof(Best);
     /// <summary>A distance in metres: {0} is the number.</summary>
     public const string Metres = nameof(Metres);
+    public const string QuitQuestion = nameof(QuitQuestion);
+    public const string ProgressSaved = nameof(ProgressSaved);
+    public const string Yes = nameof(Yes);
+    public const string No = nameof(No);
+    public const string Paused = nameof(Paused);
+    public const string PausedHint = nameof(PausedHint);
 
     // ---- tutorials, settings and the map choice ----
     public const string TutorialNeedle = nameof(TutorialNeedle);
@@ -61,6 +67,7 @@ public static class GameTexts
         (UpgradeLevel, true), (UpgradeFree, true), (BuyFirstUpgrade, false), (Version, true), (DistanceBoard, true),
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
+        (QuitQuestion, false), (ProgressSaved, false), (Yes, false), (No, false), (Paused, false), (PausedHint, false),
         // tutorials, settings and the map choice
         (TutorialNeedle, false), (TutorialHoldToStunt, false), (TipRev, false), (TipGood, false), (TipKeepItThere, false),
         (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),

@@ -1,3 +1,4 @@
+using Shredline.Engine.Looks;
 using Shredline.Engine.Splines;
 
 namespace Shredline.Game.Content;
@@ -56,6 +57,7 @@ public static class TileSet
         spline.Path = BezierPath.FromPoints(design.Points);
         var tile = go.AddComponent<Tile>();
         tile.curve = spline;
+        go.AddComponent<RoadLook>().Curve = spline;
         tile.tileRampsController = go.AddComponent<TileRampsController>();
         return tile;
     }

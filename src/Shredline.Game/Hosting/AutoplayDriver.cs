@@ -43,20 +43,28 @@ public sealed class AutoplayDriver
 
     public float AutoStartDelay { get; set; } = 1f;
 
+    /// <summary>
+    /// Also plays on from the results card by itself, once it has been up for <see cref="AutoContinueDelay"/>
+    /// seconds of real time (for a window left to play alone; the race runner plays on itself).
+    /// </summary>
+    public bool AutoContinue { get; set; }
+
+    public float AutoContinueDelay { get; set; } = 3.5f;
+
     private double startScreenSince = -1;
+    private double resultsSince = -1;
 
     /// <summary>Decides the pointer for the coming frame.</summary>
     public void BeforeFrame()
     {
         if (AutoStart) StartWhenReady();
+        if (AutoContinue) ContinueWhenShown();
         host.Input.ForcedPrimary = Decide();
     }
 
     private void StartWhenReady()
     {
-        bool ready = StateManager.Instance?.ActualGameState == GameState.StartOfGame && !GameController.isInGameplay
-            && GameController.Instance is not null && !(Loading.Instance?.content is { } screen && screen.ActiveSelf);
-        if (!ready)
+        if (!PlayerActions.CanTapToPlay)
         {
             startScreenSince = -1;
             return;
@@ -70,13 +78,24 @@ public sealed class AutoplayDriver
         }
     }
 
-    /// <summary>The play tap: through the start panel when the scene has one, else straight to the race controller.</summary>
-    public static void TapToPlay()
+    private void ContinueWhenShown()
     {
-        var startPanel = Object.FindFirstObjectByType<BonusPanelController>(includeInactive: true);
-        if (startPanel is not null) startPanel.TapToPlayClick();
-        if (!GameController.isInGameplay) GameController.Instance?.StartGameplay();
+        if (FinishLevelPanelController.Instance is not { IsShown: true })
+        {
+            resultsSince = -1;
+            return;
+        }
+        double now = host.Clock.RealTime;
+        if (resultsSince < 0) resultsSince = now;
+        else if (now - resultsSince >= AutoContinueDelay)
+        {
+            resultsSince = -1;
+            PlayerActions.PlayOn();
+        }
     }
+
+    /// <summary>The play tap: through the start panel when the scene has one, else straight to the race controller.</summary>
+    public static void TapToPlay() => PlayerActions.StartRace();
 
     /// <summary>Lets go of the pointer: the scripted or real input counts again.</summary>
     public void Release() => host.Input.ForcedPrimary = null;

@@ -214,9 +214,11 @@ public static class RaceRunner
     /// <summary>Every exit of the results reloads the game scene; here the player takes the coins and plays the same map again.</summary>
     private static void Reload(GameHost host, AutoplayDriver driver)
     {
-        if (FinishLevelPanelController.Instance is { IsShown: true } results) results.Continue();
-        else if (Levels.Instance is { } levels) levels.ReloadLevel();
-        else GameController.ReloadGameScene();
+        if (!PlayerActions.PlayOn())
+        {
+            if (Levels.Instance is { } levels) levels.ReloadLevel();
+            else GameController.ReloadGameScene();
+        }
         Step(host, driver);
     }
 }

@@ -124,12 +124,20 @@ public sealed class CarController : Component
         if (isItPlayer) CarSpeedData.IsGearChanged = false;
     }
 
+    /// <summary>How fast a car that got away slows down once the results are up, in units per second squared.</summary>
+    public const float StopDeceleration = 12f;
+
     private static GameState CurrentState => StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
 
     protected override void Update()
     {
         var state = CurrentState;
-        if (carStarted && state != GameState.CrashingCar && carSpeedData is not null)
+        if (carStarted && state == GameState.Scores)
+        {
+            // Behind the results the race is over: the car that got away rolls to a stop on the road.
+            currentSpeed = MathF.Max(0f, currentSpeed - StopDeceleration * Time.DeltaTime);
+        }
+        else if (carStarted && state != GameState.CrashingCar && carSpeedData is not null)
         {
             var gears = GearStateManager.Instance;
             if (gears is not null && gears.ActualGameState == GearState.Gear0) gears.ActualGameState = GearState.Gear1;

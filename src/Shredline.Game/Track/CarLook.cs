@@ -1,3 +1,5 @@
+using Shredline.Engine.Looks;
+
 namespace Shredline.Game.Track;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Shredline.Game.Track;
 /// Sits on the car body beside its <see cref="CarParameters"/>; the body's origin is on the road,
 /// centred under the car, +z forward.
 /// </summary>
-public sealed class CarLook : Component
+public sealed class CarLook : Look
 {
     public Color Body = Color.FromHex("#E63946");
     public Color Accent = Color.White;

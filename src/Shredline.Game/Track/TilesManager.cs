@@ -85,6 +85,20 @@ public sealed class TilesManager : Singleton<TilesManager>
         tile.GameObject.SetActive(true);
     }
 
+    /// <summary>How far along the track the car in front has got (its wheels' aim point runs ahead of it).</summary>
+    private static float LeadingCarZ()
+    {
+        float z = float.NegativeInfinity;
+        if (GameController.Instance is not { } gc) return z;
+        foreach (var car in (ReadOnlySpan<CarController?>)[gc.PlayerCar, gc.EnemyCar])
+        {
+            if (!car.IsAlive()) continue;
+            var aim = car.wheelsCurveMove.IsAlive() ? car.wheelsCurveMove.Transform : car.Transform;
+            z = MathF.Max(z, aim.Position.Z);
+        }
+        return z;
+    }
+
     /// <summary>Takes the rearmost tile back into the free set.</summary>
     public void DequeueTile()
     {
@@ -97,15 +111,19 @@ public sealed class TilesManager : Singleton<TilesManager>
 
     protected override void FixedUpdate()
     {
-        if (!GameController.isInGameplay) return;
+        var state = StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
+        // After the catch the car that got away drives on until it stops: the road goes on under it.
+        bool afterCatch = state is GameState.CrashingCar or GameState.Scores;
+        if (!GameController.isInGameplay && !afterCatch) return;
         if (!followedObject.IsAlive())
         {
             followedObject = ShredderController.Instance?.Transform;
             if (followedObject is null) return;
         }
         float shredderZ = followedObject.Position.Z;
+        float leadZ = afterCatch ? MathF.Max(shredderZ, LeadingCarZ()) : shredderZ;
 
-        if (nextCheckpoint.IsAlive() && nextCheckpoint.Transform.Position.Z - shredderZ < AppendDistance)
+        if (nextCheckpoint.IsAlive() && nextCheckpoint.Transform.Position.Z - leadZ < AppendDistance)
         {
             EnqueueTile();
             // With an empty pool nothing was appended; the checkpoint stays and the append is tried
@@ -115,7 +133,7 @@ public sealed class TilesManager : Singleton<TilesManager>
 
         var head = FirstTile;
         if (head is not null && tiles.Count > 1 && shredderZ - head.lastPoint.Z > RecycleDistance
-            && StateManager.Instance?.ActualGameState != GameState.CrashingCar)
+            && !afterCatch)
         {
             DequeueTile();
         }

@@ -12,6 +12,9 @@ public sealed class CanvasesManager : Component
     /// <summary>The scene's interface canvases, inactive until shown.</summary>
     public List<Canvas?> allCanvases = new();
 
+    /// <summary>Shown while the canvases wait, so the screen is never left empty; hidden with <see cref="ShowUI"/>.</summary>
+    public GameObject? waitingSign;
+
     private RemoteParametersManager? waitingOn;
 
     /// <summary>True once <see cref="ShowUI"/> has run.</summary>
@@ -25,6 +28,7 @@ public sealed class CanvasesManager : Component
             ShowUI();
             return;
         }
+        if (waitingSign.IsAlive()) waitingSign.SetActive(true);
         waitingOn = parameters;
         parameters.FirebaseRemoteConfigInitialized.AddListener(OnParametersFinal);
     }
@@ -40,6 +44,7 @@ public sealed class CanvasesManager : Component
     {
         foreach (var canvas in allCanvases)
             if (canvas.IsAlive()) canvas.GameObject.SetActive(true);
+        if (waitingSign.IsAlive()) waitingSign.SetActive(false);
         IsShown = true;
     }
 

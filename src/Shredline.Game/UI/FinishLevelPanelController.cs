@@ -99,6 +99,19 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
         GameObject.SetActive(true);
         Tween.Kill(content);
         Tween.AnchorMoveX(content, 0f, 0.45f).SetEase(Ease.OutBack);
+        var sound = Audio.SoundManager.Instance;
+        if (WasWin) sound?.PlayFanfareSound();
+        sound?.PlayMoneyCountSound();
+        Invoke(StopCountingSound, CountingSoundSeconds);
+    }
+
+    /// <summary>Seconds the coins are heard counting as the card comes in; then its buttons arrive with their sound.</summary>
+    public const float CountingSoundSeconds = 1.2f;
+
+    private void StopCountingSound()
+    {
+        Audio.SoundManager.Instance?.StopMoneyCountSound();
+        Audio.SoundManager.Instance?.PlayShowingButtonSound();
     }
 
     /// <summary>Puts the card off screen at once.</summary>

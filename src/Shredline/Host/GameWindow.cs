@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Shredline.Audio;
 using Shredline.Engine;
-using Shredline.Game.Core;
-using Shredline.Game.Economy;
+using Shredline.Engine.Looks;
 using Shredline.Game.Hosting;
 using Shredline.Game.UI;
 using Shredline.Platform;
@@ -26,8 +26,8 @@ public sealed class GameWindow
     /// <summary>At most this many simulated frames per drawn frame; a longer stall slows the game instead.</summary>
     public const int MaxCatchUpFrames = 6;
 
-    /// <summary>Seconds the autoplay waits on the start screen and on the results before it goes on.</summary>
-    public const double AutoplayStartDelay = 1.5, AutoplayContinueDelay = 3.5;
+    /// <summary>Seconds the autoplay waits on the start screen before it taps to play (a style that plays also goes on from the results by itself; "none" leaves the results card up).</summary>
+    public const double AutoplayStartDelay = 1.5;
 
     private readonly CommandLine options;
     private WindowHost window = null!;
@@ -37,9 +37,9 @@ public sealed class GameWindow
     private bool quitAsked;
     private bool quit;
     private bool paused;
+    private bool wasFocused = true;
     private bool firstFrameShown;
-    private double stateSince;
-    private GameState lastState;
+    private WindowCards cards = new(null);
 
     public GameWindow(CommandLine options) => this.options = options;
 
@@ -55,6 +55,7 @@ public sealed class GameWindow
         using (window)
         {
             if (options.BareLoop) return BareLoop();
+            ShowLoadingLook();
             if (!FontSet.TryLoad(null, null, out var fonts, out string fontError) || fonts is null)
             {
                 Console.Error.WriteLine("Shredline: " + fontError);
@@ -68,20 +69,22 @@ public sealed class GameWindow
         }
     }
 
-    private FontSet? fonts;
+    private AudioOutput? sound;
 
     private int Loop(FontSet fonts)
     {
-        this.fonts = fonts;
-        input = new RaylibInput(window);
+        cards = new WindowCards(fonts);
+        using var input = this.input = new RaylibInput(window);
         AutoplayStyle style = AutoplayStyle.None;
         if (options.Autoplay is { } name && !AutoplayStyles.TryParse(name, out style))
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
 
         host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = input });
         if (options.Autoplay is not null)
-            autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay };
+            autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay, AutoContinue = style != AutoplayStyle.None };
 
+        using var sound = AudioOutput.Open(host);
+        this.sound = sound;
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
@@ -93,6 +96,7 @@ public sealed class GameWindow
             while (!quit)
             {
                 if (window.ShouldClose) break;
+                input.Poll();
                 window.HandleShortcuts();
                 UpdatePause();
                 HandleKeys();
@@ -102,7 +106,7 @@ public sealed class GameWindow
                 int steps = 0;
                 while (simulated + FrameSeconds <= now && steps < MaxCatchUpFrames)
                 {
-                    BeforeFrame();
+                    autoplay?.BeforeFrame();
                     host.Frame(FrameSeconds);
                     simulated += FrameSeconds;
                     steps++;
@@ -110,6 +114,7 @@ public sealed class GameWindow
                 if (steps == MaxCatchUpFrames) simulated = Math.Max(simulated, now - FrameSeconds);
 
                 bool last = options.QuitAfter is double limit && now >= limit;
+                sound.Update();
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {
@@ -153,64 +158,70 @@ public sealed class GameWindow
         return 0;
     }
 
-    /// <summary>Losing focus or being minimised sends the game to the background; coming back resumes it.</summary>
+    /// <summary>
+    /// Losing focus or being minimised sends the game to the background under the PAUSED card; regaining
+    /// focus, a click or a key brings it back (the press that does so goes no further).
+    /// </summary>
     private void UpdatePause()
     {
-        bool away = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && !window.IsFullscreen && options.Autoplay is null && options.QuitAfter is null);
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        bool watchesFocus = !window.IsFullscreen && options.Autoplay is null && options.QuitAfter is null;
+        bool away = paused;
+        if (minimised) away = true;
+        else if (focused && !wasFocused) away = false;
+        else if (watchesFocus && !focused && wasFocused) away = true;
+        else if (paused && (input.PointerPressed || input.AnyKeyPressed))
+        {
+            away = false;
+            input.BlockUntilReleased();
+        }
+        wasFocused = focused;
         if (away == paused) return;
         paused = away;
         host.SetPaused(away);
+        sound?.SetPaused(away);
     }
 
+    /// <summary>Maps the keys to the game's actions; the quit question is the window's own.</summary>
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            if (quitAsked) quitAsked = false;
-            else if (!CloseOpenPanel()) quitAsked = true;
-        }
+        if (paused) return;
         if (quitAsked)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Y) || Raylib.IsKeyPressed(KeyboardKey.Enter)) quit = true;
-            if (Raylib.IsKeyPressed(KeyboardKey.N)) quitAsked = false;
+            if (input.WasPressed(KeyboardKey.Y) || input.WasPressed(KeyboardKey.Enter)) quit = true;
+            else if (input.WasPressed(KeyboardKey.N) || input.WasPressed(KeyboardKey.Escape)) CloseQuitQuestion();
+            else if (input.PointerPressed && WindowCards.QuitButtonAt(input.PointerCanvas) is bool yes)
+            {
+                if (yes) quit = true;
+                else CloseQuitQuestion();
+            }
+        }
+        else if (input.WasPressed(KeyboardKey.Escape))
+        {
+            // Escape first closes what the game has open; with nothing open it asks before quitting.
+            if (!PlayerActions.Back()) quitAsked = true;
+        }
+        else if (input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.Space))
+        {
+            PlayerActions.Confirm();
         }
         input.Suspended = quitAsked;
-
-        // Space on the start screen is the play button.
-        if (!quitAsked && Raylib.IsKeyPressed(KeyboardKey.Space) && State == GameState.StartOfGame)
-            AutoplayDriver.TapToPlay();
     }
 
-    /// <summary>Escape first closes what is open: the results card plays on.</summary>
-    private static bool CloseOpenPanel()
+    private void CloseQuitQuestion()
     {
-        var results = FinishLevelPanelController.Instance;
-        if (results is not null && results.IsShown && State == GameState.Scores)
-        {
-            results.Continue();
-            return true;
-        }
-        return false;
+        quitAsked = false;
+        input.BlockUntilReleased();
     }
 
-    private static GameState State => StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
-
-    private void BeforeFrame()
+    /// <summary>The window's first frame, shown before the fonts and the game load.</summary>
+    private void ShowLoadingLook()
     {
-        var state = State;
-        double t = host.Clock.RealTime;
-        if (state != lastState || StateManager.Instance is null)
-        {
-            lastState = state;
-            stateSince = t;
-        }
-        if (autoplay is null) return;
-        autoplay.BeforeFrame();
-        if (state == GameState.Scores && t - stateSince >= AutoplayContinueDelay)
-        {
-            FinishLevelPanelController.Instance?.Continue();
-            stateSince = t;
-        }
+        Raylib.BeginDrawing();
+        WindowCards.DrawLoading(window.Letterbox, 0f);
+        Raylib.EndDrawing();
+        Log.Info($"Loading look shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the start of the process.");
     }
 
     private void Draw(SceneWorldRenderer world, SceneUiRenderer ui, bool last)
@@ -219,33 +230,39 @@ public sealed class GameWindow
         Raylib.BeginDrawing();
         Raylib.ClearBackground(world.ClearColor);
         world.Draw(box, (float)host.Clock.GameTime);
+        DrawWorldLabels(world, box);
         ui.Draw(box);
+        DrawSpinners(box);
         WindowFrame.DrawBars(box);
-        if (quitAsked) DrawQuitQuestion(box);
+        if (quitAsked) cards.DrawQuitQuestion(box, input.PointerCanvas);
+        else if (paused) cards.DrawPaused(box);
         if (last && options.Screenshot is { } file) Screenshot.Save(file);
         Raylib.EndDrawing();
     }
 
-    /// <summary>The question before quitting: a card over the dimmed game, in the game's type.</summary>
-    private void DrawQuitQuestion(Letterbox box)
+    private readonly List<SpinnerLook> spinners = new();
+
+    private void DrawSpinners(Letterbox box)
     {
-        Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, new RColor(10, 12, 30, 190));
-        var topLeft = box.CanvasToWindow(new System.Numerics.Vector2(90f, 760f));
-        var size = new System.Numerics.Vector2(box.CanvasToWindow(900f), box.CanvasToWindow(400f));
-        var card = new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
-        Raylib.DrawRectangleRounded(card, 0.18f, 12, new RColor(27, 31, 59, 245));
-        Raylib.DrawRectangleRoundedLinesEx(card, 0.18f, 12, box.CanvasToWindow(6f), new RColor(255, 201, 60, 255));
-        float centreX = topLeft.X + size.X / 2f;
-        DrawCentred("QUIT SHREDLINE?", centreX, topLeft.Y + box.CanvasToWindow(80f), box.CanvasToWindow(84f), FontWeight.Bold, new RColor(255, 201, 60, 255));
-        DrawCentred("Y or Enter to quit", centreX, topLeft.Y + box.CanvasToWindow(215f), box.CanvasToWindow(50f), FontWeight.Regular, RColor.White);
-        DrawCentred("N or Esc to keep playing", centreX, topLeft.Y + box.CanvasToWindow(290f), box.CanvasToWindow(50f), FontWeight.Regular, new RColor(201, 204, 224, 255));
+        Look.Collect(spinners);
+        float t = (float)host.Clock.RealTime;
+        foreach (var s in spinners)
+        {
+            var centre = new System.Numerics.Vector2(s.CanvasPoint.X * Letterbox.CanvasWidth, (1f - s.CanvasPoint.Y) * Letterbox.CanvasHeight);
+            WindowCards.DrawSpinner(box, centre, s.Radius, SceneWorldRenderer.ToRaylib(s.Color), t);
+        }
     }
 
-    private void DrawCentred(string text, float centreX, float top, float px, FontWeight weight, RColor colour)
+    /// <summary>Texts that follow objects through the world, written where their objects land on the screen.</summary>
+    private void DrawWorldLabels(SceneWorldRenderer world, Letterbox box)
     {
-        var face = fonts!.Pick(weight, px);
-        var measured = Raylib.MeasureTextEx(face.Font, text, px, 0f);
-        Raylib.DrawTextEx(face.Font, text, new System.Numerics.Vector2(centreX - measured.X / 2f, top), px, 0f, colour);
+        foreach (var label in world.Labels)
+        {
+            if (label.Text.Length == 0 || !world.Project(label.Transform.Position + label.Offset, out var at)) continue;
+            var canvas = box.WindowToCanvas(at);
+            cards.DrawText(box, label.Text, canvas.X, canvas.Y - label.Size / 2f, label.Size, label.Bold ? FontWeight.Bold : FontWeight.Regular,
+                SceneWorldRenderer.ToRaylib(label.Color));
+        }
     }
 }
 

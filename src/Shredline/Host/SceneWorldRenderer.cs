@@ -1,11 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Shredline.Engine;
+using Shredline.Engine.Looks;
 using Shredline.Engine.Splines;
 using Shredline.Game.Camera;
 using Shredline.Game.Content;
-using Shredline.Game.Core;
-using Shredline.Game.Shredder;
 using Shredline.Game.Track;
 using Shredline.Platform;
 using Shredline.Render;
@@ -14,30 +13,33 @@ using RColor = Raylib_cs.Color;
 namespace Shredline.Host;
 
 /// <summary>
-/// Draws the world of the running game scene: the map's sky and ground, a road strip for every laid
-/// tile (built once when the tile is laid), the cars from their looks, the shredder, and the distance
-/// lines across the road. It only reads the scene.
+/// Draws the world of the running game scene from the looks on its objects: the map's environment
+/// (sky, ground, scenery), a road strip for every road look (built once where its object is laid),
+/// the cars from their car looks, the models by their mesh recipe, and world labels over it all.
+/// It only reads the scene and never asks a game manager anything.
 /// </summary>
 public sealed class SceneWorldRenderer : IDisposable
 {
     /// <summary>Spacing of the centre-line samples a road strip is built from.</summary>
     public const float SampleStep = 2f;
 
-    /// <summary>The machine is drawn at this scale: big enough to swallow a car, low enough to see the cars over it.</summary>
-    public const float ShredderScale = 0.7f;
-
     private readonly WorldPainter painter;
-    private readonly Dictionary<Tile, (Vector3 At, RoadStrip Strip)> strips = new();
-    private readonly List<Tile> stale = new();
+    private readonly Dictionary<RoadLook, (Vector3 At, RoadStrip Strip)> strips = new();
+    private readonly List<RoadLook> stale = new();
+    private readonly List<RoadLook> roads = new();
     private readonly Dictionary<CarStyle, CarModel> cars = new();
     private readonly Dictionary<CarLook, CarState> carStates = new();
     private readonly List<CarLook> looks = new();
     private readonly List<CarLook> goneLooks = new();
+    private readonly List<ModelLook> models = new();
+    private readonly Dictionary<ModelLook, ModelState> modelStates = new();
+    private readonly List<ModelLook> goneModels = new();
+    private readonly List<CameraLens> lenses = new();
+    private readonly List<WorldLabelLook> labels = new();
+    private readonly HashSet<string> unknownMeshes = new();
     private RoadSample[] samples = new RoadSample[128];
     private string mapName = "";
     private MapEnvironment? environment;
-    private float shredderRoll;
-    private Vector3 lastShredderPos;
 
     /// <summary>What the renderer keeps per car body: its model and the wheels whose spin and steering it shows.</summary>
     private sealed class CarState(CarModel model, WheelController? wheel, WheelController? frontWheel)
@@ -45,6 +47,13 @@ public sealed class SceneWorldRenderer : IDisposable
         public readonly CarModel Model = model;
         public readonly WheelController? Wheel = wheel;
         public readonly WheelController? FrontWheel = frontWheel;
+    }
+
+    /// <summary>What the renderer keeps per model: where it was last drawn and how far its rolling parts have turned.</summary>
+    private sealed class ModelState(Vector3 at)
+    {
+        public Vector3 LastPosition = at;
+        public float Roll;
     }
 
     public SceneWorldRenderer()
@@ -58,63 +67,70 @@ public sealed class SceneWorldRenderer : IDisposable
     /// <summary>Where a world point lands in the window, for labels drawn over the world.</summary>
     public bool Project(Vector3 world, out Vector2 window) => painter.Project(world, out window);
 
+    /// <summary>The world labels seen in the last drawn frame, for the window to write over the world.</summary>
+    public IReadOnlyList<WorldLabelLook> Labels => labels;
+
     public void Draw(Letterbox box, float timeSeconds)
     {
         UpdateMap();
+        labels.Clear();
         if (!TryView(out var view)) return;
         painter.Begin(view, box, timeSeconds);
-        DrawTiles();
-        DrawDistanceLines();
-        DrawShredder(timeSeconds);
+        DrawRoads();
+        DrawModels(timeSeconds);
         DrawCars();
         painter.End();
+        Look.Collect(labels);
     }
 
     private void UpdateMap()
     {
         if (!environment.IsAlive()) environment = EngineObject.FindFirstObjectByType<MapEnvironment>();
-        var env = environment;
-        string name = env?.MapName ?? Levels.Instance?.CurrentLevelName ?? "Woods";
+        string name = environment?.MapName is { Length: > 0 } n ? n : "Woods";
         if (name == mapName) return;
         mapName = name;
         painter.SetLook(MapLook.ForMap(name));
         ClearStrips();
     }
 
-    private static bool TryView(out WorldView view)
+    /// <summary>The view of the first perspective camera lens in the scene.</summary>
+    private bool TryView(out WorldView view)
     {
         view = default;
-        var container = MainCameraComponentsContainer.Instance;
-        var cam = container?.mainCamera ?? CameraFollow.Instance?.Transform;
-        if (cam is null || cam.IsDestroyed) return false;
-        var lens = container?.camera;
-        var position = cam.Position;
-        view = new WorldView(position, position + cam.Forward * 10f, lens?.fieldOfView ?? 55f, lens?.nearClipPlane ?? 0.3f, lens?.farClipPlane ?? 600f);
-        return true;
+        Look.Collect(lenses);
+        foreach (var lens in lenses)
+        {
+            if (lens.orthographic) continue;
+            var cam = lens.Transform;
+            var position = cam.Position;
+            view = new WorldView(position, position + cam.Forward * 10f, lens.fieldOfView, lens.nearClipPlane, lens.farClipPlane);
+            return true;
+        }
+        return false;
     }
 
-    private void DrawTiles()
+    private void DrawRoads()
     {
-        var manager = TilesManager.Instance;
-        if (manager is null) return;
+        Look.Collect(roads);
         foreach (var pair in strips)
         {
-            bool laid = pair.Key.IsAlive() && pair.Key.GameObject.ActiveInHierarchy && pair.Key.Transform.Position == pair.Value.At;
-            if (!laid) stale.Add(pair.Key);
+            var road = pair.Key;
+            bool laid = road.IsAlive() && road.IsActiveAndEnabled && road.Transform.Position == pair.Value.At;
+            if (!laid) stale.Add(road);
         }
-        foreach (var t in stale)
+        foreach (var r in stale)
         {
-            strips[t].Strip.Dispose();
-            strips.Remove(t);
+            strips[r].Strip.Dispose();
+            strips.Remove(r);
         }
         stale.Clear();
-        foreach (var tile in manager.tiles)
+        foreach (var road in roads)
         {
-            if (!tile.IsAlive() || !tile.curve.IsAlive()) continue;
-            if (!strips.TryGetValue(tile, out var entry))
+            if (!road.Curve.IsAlive()) continue;
+            if (!strips.TryGetValue(road, out var entry))
             {
-                entry = (tile.Transform.Position, BuildStrip(tile.curve));
-                strips[tile] = entry;
+                entry = (road.Transform.Position, BuildStrip(road.Curve));
+                strips[road] = entry;
             }
             painter.DrawRoad(entry.Strip);
         }
@@ -134,30 +150,42 @@ public sealed class SceneWorldRenderer : IDisposable
         return painter.BuildRoad(samples.AsSpan(0, n));
     }
 
-    private void DrawShredder(float timeSeconds)
+    private void DrawModels(float timeSeconds)
     {
-        var shredder = ShredderController.Instance;
-        if (shredder is null) return;
-        var t = shredder.Transform;
-        var p = t.Position;
-        shredderRoll += (p - lastShredderPos).Length() * 40f;
-        lastShredderPos = p;
-        painter.DrawShredder(Matrix4x4.CreateScale(ShredderScale) * t.LocalToWorldMatrix, shredderRoll + timeSeconds * 120f, timeSeconds);
+        Look.Collect(models);
+        foreach (var model in models)
+        {
+            var t = model.Transform;
+            var p = t.Position;
+            if (!modelStates.TryGetValue(model, out var state)) modelStates[model] = state = new ModelState(p);
+            state.Roll += (p - state.LastPosition).Length() * model.RollPerUnit;
+            state.LastPosition = p;
+            var world = Matrix4x4.CreateScale(model.Scale) * t.LocalToWorldMatrix;
+            switch (model.Mesh)
+            {
+                case "Shredder":
+                    painter.DrawShredder(world, state.Roll + timeSeconds * 120f, timeSeconds);
+                    break;
+                case "DistanceLine":
+                    DrawLine(p, ToRaylib(model.Tint));
+                    break;
+                default:
+                    if (unknownMeshes.Add(model.Mesh)) Log.Warning($"No mesh recipe named '{model.Mesh}' (on '{model.Name}'); it is not drawn.");
+                    break;
+            }
+        }
+
+        foreach (var model in modelStates.Keys)
+            if (!model.IsAlive()) goneModels.Add(model);
+        foreach (var model in goneModels) modelStates.Remove(model);
+        goneModels.Clear();
     }
 
     private void DrawCars()
     {
-        looks.Clear();
-        var gc = GameController.Instance;
-        AddLook(gc?.PlayerCar);
-        AddLook(gc?.EnemyCar);
-        var shredder = ShredderController.Instance;
-        if (shredder?.destroyingCarContainer is { } container && container.IsAlive())
-            container.GetComponentsInChildren(includeInactive: false, into: looks);
-
+        Look.Collect(looks);
         foreach (var look in looks)
         {
-            if (!look.IsAlive() || !look.GameObject.ActiveInHierarchy) continue;
             if (!carStates.TryGetValue(look, out var state)) carStates[look] = state = NewCarState(look);
             // The wheels turn themselves by the distance they travel (and stop when a car is caught);
             // the model shows their spin and the front wheels' steering.
@@ -188,13 +216,6 @@ public sealed class SceneWorldRenderer : IDisposable
         return new CarState(model, wheel, front);
     }
 
-    private void AddLook(CarController? car)
-    {
-        if (car is null || !car.IsAlive()) return;
-        var look = car.GetComponentInChildren<CarLook>();
-        if (look is not null) looks.Add(look);
-    }
-
     private static CarStyle StyleOf(CarLook l) => new()
     {
         Body = ToRaylib(l.Body),
@@ -216,19 +237,10 @@ public sealed class SceneWorldRenderer : IDisposable
         Stripes = l.Stripes,
     };
 
-    private void DrawDistanceLines()
+    /// <summary>A marker line across the road at a world point.</summary>
+    private static void DrawLine(Vector3 at, RColor color)
     {
-        var distance = TotalDistanceManager.Instance;
-        if (distance is null) return;
-        DrawLine(distance.LastDistanceLine, RenderSpace.Rgb(0xFFFFFF, 200));
-        DrawLine(distance.BestDistanceLine, RenderSpace.Rgb(0xFFC93C, 230));
-        DrawLine(distance.LastAndBestDistanceLine, RenderSpace.Rgb(0xFFC93C, 230));
-    }
-
-    private static void DrawLine(GameObject? line, RColor color)
-    {
-        if (line is null || !line.IsAlive() || !line.ActiveInHierarchy) return;
-        var p = RenderSpace.ToRender(line.Transform.Position);
+        var p = RenderSpace.ToRender(at);
         Raylib.DrawCube(new Vector3(p.X, p.Y + 0.06f, p.Z), 12f, 0.04f, 0.6f, color);
     }
 

@@ -54,6 +54,12 @@ public sealed class FontSet : IDisposable
             list.Add(c);
         }
 
+        // Latin Extended-A: the consent notice's Polish, Czech and other central European letters.
+        for (int c = 0x100; c < 0x180; c++)
+        {
+            list.Add(c);
+        }
+
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2191, 0x2193, 0x2605 });
         return list.ToArray();
     }

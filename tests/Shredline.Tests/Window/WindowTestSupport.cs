@@ -160,7 +160,7 @@ internal static class WindowTestSupport
         return null;
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         string? path = Environment.GetEnvironmentVariable("PATH");
         if (string.IsNullOrEmpty(path))

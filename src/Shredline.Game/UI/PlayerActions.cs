@@ -1,0 +1,58 @@
+namespace Shredline.Game.UI;
+
+/// <summary>
+/// What the player's keys stand for, the same in the window and for the drivers that play alone:
+/// back closes what is open, confirm presses the main button of what is up. Each returns whether it
+/// did anything, so that the caller can offer its own answer (the window asks before quitting).
+/// </summary>
+public static class PlayerActions
+{
+    /// <summary>Back (Escape): the results card plays on. False when nothing of the game's was open.</summary>
+    public static bool Back() => PlayOn();
+
+    /// <summary>
+    /// Confirm (Space, Enter): the results card's CONTINUE, or the play tap on the start screen once its
+    /// interface shows. False when neither is up.
+    /// </summary>
+    public static bool Confirm() => PlayOn() || TapToPlay();
+
+    /// <summary>The results card's main button: take the coins and play on.</summary>
+    public static bool PlayOn()
+    {
+        if (FinishLevelPanelController.Instance is not { IsShown: true } results) return false;
+        results.Continue();
+        return true;
+    }
+
+    /// <summary>
+    /// True when the start screen takes the play tap: the scene waits on the start screen, no load is
+    /// on screen, and the interface shows (it stays hidden until the remote parameters are final).
+    /// </summary>
+    public static bool CanTapToPlay
+    {
+        get
+        {
+            if (StateManager.Instance?.ActualGameState != GameState.StartOfGame || GameController.isInGameplay) return false;
+            if (GameController.Instance is null) return false;
+            if (Loading.Instance?.content is { } screen && screen.ActiveSelf) return false;
+            var canvases = Object.FindFirstObjectByType<CanvasesManager>();
+            return canvases is null || canvases.IsShown;
+        }
+    }
+
+    /// <summary>The play tap of the start screen, when it takes one.</summary>
+    public static bool TapToPlay()
+    {
+        if (!CanTapToPlay) return false;
+        StartRace();
+        return true;
+    }
+
+    /// <summary>The play tap without asking: through the start panel when the scene has one, else straight to the race controller.</summary>
+    public static void StartRace()
+    {
+        var startPanel = Object.FindFirstObjectByType<BonusPanelController>(includeInactive: true);
+        if (startPanel is not null) startPanel.TapToPlayClick();
+        if (!GameController.isInGameplay) GameController.Instance?.StartGameplay();
+    }
+}

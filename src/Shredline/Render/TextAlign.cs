@@ -1,8 +1,0 @@
-namespace Shredline.Render;
-
-public enum TextAlign
-{
-    Left = 0,
-    Center,
-    Right,
-}
