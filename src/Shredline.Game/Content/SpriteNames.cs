@@ -76,7 +76,8 @@ public static class SpriteNames
     public const string IconQualityHigh = "icon_quality_high";
     public const string IconQualityLow = "icon_quality_low";
     public const string IconMap = "icon_map";
-    public const string IconLock = "icon_lock";
+    /// <summary>The padlock (the inline lock icon).</summary>
+    public const string IconLock = "lock";
     public const string IconEmoji = "icon_emoji";
 
     /// <summary>The picture of a map on its level button: this prefix and the map's name in lower case.</summary>
