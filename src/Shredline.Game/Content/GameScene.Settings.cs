@@ -47,7 +47,8 @@ public static partial class GameScene
             // Vibration: the switch lives on its button, with an on-face and an off-face.
             var vibration = Setting("VibrationButton", column.Transform, 1, GameTexts.SettingVibration,
                 SpriteNames.IconVibrationOn, GameTexts.SwitchOn, SpriteNames.IconVibrationOff, GameTexts.SwitchOff, out var vibOn, out var vibOff);
-            var vc = vibration.AddComponent<VibrationController>();
+            // On a manager object, so that the stored switch is read as the scene starts, not when the canvas shows.
+            var vc = new GameObject("VibrationController", ctx.Managers.Transform).AddComponent<VibrationController>();
             vc.vibrationOnObjs.Add(vibOn);
             vc.vibrationOffObjs.Add(vibOff);
             vibration.GetComponent<Button>()!.OnClick.AddListener(vc.ChangeVibrationEnabled);

@@ -81,12 +81,12 @@ public static class SpriteNames
     public const string IconEmoji = "icon_emoji";
 
     /// <summary>The picture of a map on its level button: this prefix and the map's name in lower case.</summary>
-    public const string MapPicturePrefix = "map_";
+    public static readonly string MapPicturePrefix = "map_";
 
     public static string MapPicture(string mapName) => MapPicturePrefix + mapName.ToLowerInvariant();
 
     /// <summary>An emoji face: this prefix and the emoji's name in lower case ("emoji_fun").</summary>
-    public const string EmojiPrefix = "emoji_";
+    public static readonly string EmojiPrefix = "emoji_";
 
     public static string Emoji(EmojiType e) => EmojiNames[(int)e];
 

@@ -10,10 +10,8 @@ public sealed class SafeAreaDetection : Component
     /// <summary>A new area must keep at least this share of the kept one's width and height.</summary>
     public const float LeastShare = 0.7f;
 
-    private static SafeAreaDetection? _instance;
-
-    /// <summary>Raised with the new area whenever the kept one changes.</summary>
-    public static readonly GameEvent<Rect> OnSafeAreaChanged = new("SafeAreaDetection.OnSafeAreaChanged");
+    /// <summary>Raised with the new area whenever the kept one changes (one event per run of the game).</summary>
+    public static GameEvent<Rect> OnSafeAreaChanged => InterfaceRun.Current.OnSafeAreaChanged;
 
     /// <summary>The kept area in pixels; all zero until known.</summary>
     public Rect safeArea;
@@ -23,20 +21,14 @@ public sealed class SafeAreaDetection : Component
     {
         get
         {
-            if (_instance.IsAlive()) return _instance;
+            var run = InterfaceRun.Current;
+            if (run.safeAreaDetection.IsAlive()) return run.safeAreaDetection;
             if (World.Current is null) return null;
             var go = new GameObject("SafeAreaDetection");
-            _instance = go.AddComponent<SafeAreaDetection>();
+            run.safeAreaDetection = go.AddComponent<SafeAreaDetection>();
             Object.DontDestroyOnLoad(go);
-            return _instance;
+            return run.safeAreaDetection;
         }
-    }
-
-    /// <summary>Forgets the run's detector (a new run of the app in the same process starts without one).</summary>
-    public static void ResetForNewRun()
-    {
-        _instance = null;
-        OnSafeAreaChanged.RemoveAllListeners();
     }
 
     /// <summary>The screen's safe area now; the whole screen when the platform gives none (a NaN).</summary>

@@ -31,7 +31,11 @@ public sealed class Tutorials : UIPanel
     public const string HoldToStuntStep = "HoldToStunt";
 
     /// <summary>The hold-to-stunt tutorial has been shown in this run of the app (never cleared).</summary>
-    public static bool isHoldToJumpTutorial;
+    public static bool isHoldToJumpTutorial
+    {
+        get => InterfaceRun.Current.isHoldToJumpTutorial;
+        set => InterfaceRun.Current.isHoldToJumpTutorial = value;
+    }
 
     /// <summary>Delay before the needle tutorial's panel slides in.</summary>
     public float waitForFirstSwipe = 1f;

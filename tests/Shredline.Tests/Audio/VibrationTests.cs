@@ -6,6 +6,11 @@ using Shredline.Tests.Game;
 
 namespace Shredline.Tests.Audio;
 
+/// <summary>The vibrator and its switch are process-wide: these tests swap them, so they run alone.</summary>
+[CollectionDefinition(nameof(VibrationDevice), DisableParallelization = true)]
+public sealed class VibrationDevice;
+
+[Collection(nameof(VibrationDevice))]
 public sealed class VibrationTests : IDisposable
 {
     private readonly VibrationRecorder recorder = new();

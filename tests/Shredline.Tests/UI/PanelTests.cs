@@ -13,9 +13,10 @@ internal sealed class StartScreen : IDisposable
 {
     public GameFixture Game { get; }
 
-    public StartScreen(Action<Shredline.Engine.Storage.KeyValueStore>? seedStore = null)
+    public StartScreen(Action<Shredline.Engine.Storage.KeyValueStore>? seedStore = null, Action? beforeFirstFrame = null)
     {
         Game = new GameFixture(seedStore: seedStore);
+        beforeFirstFrame?.Invoke();
         Assert.True(Game.Host.RunUntil(() => GameObject.Find("SettingsButton") is not null, 10.0), "the start screen never came up");
         Game.Seconds(0.5);
     }
@@ -124,40 +125,33 @@ public class SafeAreaTests
     [Fact]
     public void A_1_cm_notch_on_a_160_dpi_screen_lowers_the_top_by_0_7_cm_and_the_desktop_keeps_the_whole_window()
     {
-        var saved = (Screen.SafeArea, Screen.Width, Screen.Height, Screen.Dpi);
-        try
+        using (var whole = new StartScreen())
         {
-            using (var whole = new StartScreen())
-            {
-                Assert.Equal(Vector2.One, whole.Rect("SafeArea").AnchorMax);
-            }
+            Assert.Equal(Vector2.One, whole.Rect("SafeArea").AnchorMax);
+        }
 
+        // A notch 1 cm deep at the top of a 160 dpi portrait screen: 63 px.
+        using var s = new StartScreen(beforeFirstFrame: () =>
+        {
             Screen.Width = 1080;
             Screen.Height = 1920;
             Screen.Dpi = 160;
-            // A notch 1 cm deep at the top: 63 px at 160 dpi.
             Screen.SafeArea = (0, 0, 1080, 1920 - 63);
-            using var s = new StartScreen();
-            var root = s.Rect("SafeArea");
-            Assert.Equal(0f, root.AnchorMin.Y);
-            float loweredPx = (1f - root.AnchorMax.Y) * 1920f;
-            Assert.Equal(0.7f / 2.54f * 160f, loweredPx, 0.5f);
-            Assert.Equal(44f, loweredPx, 1f);
-            // The panels sit under the shortened root: the start panel's top edge comes down with it.
-            var startPanel = s.Rect("BonusPanel").GetWorldRect();
-            Assert.Equal(1920f - 0.7f / 2.54f * 160f, startPanel.YMax, 1f);
+        });
+        var root = s.Rect("SafeArea");
+        Assert.Equal(0f, root.AnchorMin.Y);
+        float loweredPx = (1f - root.AnchorMax.Y) * 1920f;
+        Assert.Equal(0.7f / 2.54f * 160f, loweredPx, 0.5f);
+        Assert.Equal(44f, loweredPx, 1f);
+        // The panels sit under the shortened root: the start panel's top edge comes down with it.
+        Assert.Equal(1920f - loweredPx, s.Rect("BonusPanel").GetWorldRect().YMax, 1f);
 
-            // Turned to landscape: the kept area stays.
-            var detection = SafeAreaDetection.Instance!;
-            var kept = detection.safeArea;
-            Screen.SafeArea = (0, 0, 1920, 1080);
-            s.Game.Frames(3);
-            Assert.Equal(kept, detection.safeArea);
-        }
-        finally
-        {
-            (Screen.SafeArea, Screen.Width, Screen.Height, Screen.Dpi) = saved;
-        }
+        // Turned to landscape: the kept area stays.
+        var detection = SafeAreaDetection.Instance!;
+        var kept = detection.safeArea;
+        Screen.SafeArea = (0, 0, 1920, 1080);
+        s.Game.Frames(3);
+        Assert.Equal(kept, detection.safeArea);
     }
 }
 
