@@ -5,7 +5,7 @@ using Shredline.Game.Quality;
 namespace Shredline.Game.Content;
 
 // The start screen's small panels on the main canvas: the settings column at the top left (the gear
-// opens the vibration and graphics switches below it), the map button at the top right with the
+// opens the sound, vibration and graphics switches below it), the map button at the top right with the
 // map-choice panel it opens, and under everything the safe-area root that keeps the interface
 // below a notch. Laid out for the 1080 x 1920 portrait canvas (origin bottom left, y up).
 public static partial class GameScene
@@ -44,8 +44,19 @@ public static partial class GameScene
 
             var gear = RoundButton("SettingsButton", column.Transform, SpriteNames.IconSettings, TopLeft, new Vector2(UiTheme.Margin, -UiTheme.Margin));
 
+            // Sound: the sound manager's switch, with its two faces on the button.
+            var sound = Setting("SoundButton", column.Transform, 1, GameTexts.SettingSound,
+                SpriteNames.IconSoundOn, GameTexts.SwitchOn, SpriteNames.IconSoundOff, GameTexts.SwitchOff, out var soundOn, out var soundOff);
+            var soundManager = SoundManager.Instance;
+            if (soundManager is not null)
+            {
+                soundManager.soundOnImg = soundOn;
+                soundManager.soundOffImg = soundOff;
+                sound.GetComponent<Button>()!.OnClick.AddListener(soundManager.OnOffSound);
+            }
+
             // Vibration: the switch lives on its button, with an on-face and an off-face.
-            var vibration = Setting("VibrationButton", column.Transform, 1, GameTexts.SettingVibration,
+            var vibration = Setting("VibrationButton", column.Transform, 2, GameTexts.SettingVibration,
                 SpriteNames.IconVibrationOn, GameTexts.SwitchOn, SpriteNames.IconVibrationOff, GameTexts.SwitchOff, out var vibOn, out var vibOff);
             // On a manager object, so that the stored switch is read as the scene starts, not when the canvas shows.
             var vc = new GameObject("VibrationController", ctx.Managers.Transform).AddComponent<VibrationController>();
@@ -54,7 +65,7 @@ public static partial class GameScene
             vibration.GetComponent<Button>()!.OnClick.AddListener(vc.ChangeVibrationEnabled);
 
             // Graphics: the quality controller of the scene shows its faces here.
-            var quality = Setting("QualityButton", column.Transform, 2, GameTexts.SettingQuality,
+            var quality = Setting("QualityButton", column.Transform, 3, GameTexts.SettingQuality,
                 SpriteNames.IconQualityHigh, GameTexts.QualityHigh, SpriteNames.IconQualityLow, GameTexts.QualityLow, out var hqOn, out var hqOff);
             var qc = new GameObject("QualityController", ctx.Managers.Transform).AddComponent<QualityController>();
             qc.HQOnImg = hqOn;
@@ -63,6 +74,8 @@ public static partial class GameScene
 
             var panel = panelGo.AddComponent<SettingsPanelController>();
             panel.LeftSettingsButtons = column.RectTransform;
+            if (soundManager is not null) panel.otherSettings.Add(sound.RectTransform!);
+            else Object.Destroy(sound);
             panel.otherSettings.Add(vibration.RectTransform!);
             panel.otherSettings.Add(quality.RectTransform!);
             foreach (var rt in panel.otherSettings) rt.GameObject.SetActive(false);
@@ -113,7 +126,8 @@ public static partial class GameScene
 
             // The button that opens the panel: the current map's picture, top right.
             var open = UiFactory.Ui("ChooseLevelButton", canvas);
-            UiFactory.Place(open, TopRight, TopRight, new Vector2(-UiTheme.Margin, -UiTheme.Margin), new Vector2(SettingsButtonSize, SettingsButtonSize), TopRight);
+            // Below the version label in the corner.
+            UiFactory.Place(open, TopRight, TopRight, new Vector2(-UiTheme.Margin, -110f), new Vector2(SettingsButtonSize, SettingsButtonSize), TopRight);
             var openBg = open.AddComponent<Image>();
             openBg.Sprite = SpriteNames.ButtonRound;
             openBg.Color = UiTheme.PanelMid;
@@ -151,6 +165,7 @@ public static partial class GameScene
             UiFactory.AddLabel("Text", back.Transform, GameTexts.Get(GameTexts.Back), Vector2.Zero, new Vector2(400f, 110f), UiTheme.TextBody, UiTheme.Text, bold: true);
 
             open.GetComponent<Button>()!.OnClick.AddListener(panel.Show);
+            panel.openButton = open;
             return panel;
         }
 

@@ -37,6 +37,15 @@ public static partial class GameScene
         var debris = new GameObject("DestructionParticles", shredder);
         debris.Transform.LocalPosition = new Vector3(0f, 1.4f, -3.2f);
         var particles = debris.AddComponent<ShredderDebris>();
+        particles.shredding = controller;
+        var look = debris.AddComponent<Shredline.Engine.Looks.ParticleEmitterLook>();
+        look.Rate = 45f;
+        look.Lifetime = 1.1f;
+        look.Speed = 7f;
+        look.Size = 0.35f;
+        look.Direction = new Vector3(0f, 0.8f, -0.6f);
+        look.Spread = 40f;
+        particles.particles = look;
         return (anim, container, controller, particles);
     }
 }

@@ -74,6 +74,7 @@ public static partial class GameScene
     {
         var go = new GameObject("Shredder");
         var shredder = go.AddComponent<ShredderController>();
+        go.AddComponent<ShredderAudioSourceManager>();
         var look = go.AddComponent<ModelLook>();
         look.Mesh = "Shredder";
         look.Scale = ShredderScale;

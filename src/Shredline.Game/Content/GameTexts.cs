@@ -59,6 +59,8 @@ public static class GameTexts
     public const string ChooseMap = nameof(ChooseMap);
     public const string MapLocked = nameof(MapLocked);
     public const string Back = nameof(Back);
+    /// <summary>The name over the player's own car.</summary>
+    public const string PlayerName = nameof(PlayerName);
 
     /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
     public static readonly (string Key, bool TakesValue)[] Keys =
@@ -72,6 +74,7 @@ public static class GameTexts
         (TutorialNeedle, false), (TutorialHoldToStunt, false), (TipRev, false), (TipGood, false), (TipKeepItThere, false),
         (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),
         (QualityLow, false), (SwitchOn, false), (SwitchOff, false), (ChooseMap, false), (MapLocked, false), (Back, false),
+        (PlayerName, false),
     };
 
     /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>

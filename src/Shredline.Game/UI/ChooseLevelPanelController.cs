@@ -23,7 +23,35 @@ public sealed class ChooseLevelPanelController : UIPanel
     /// <summary>Raised for every click on a map button, locked or not (the click sound follows it).</summary>
     public readonly GameEvent Clicked = new("ChooseLevelPanelController.Clicked");
 
+    /// <summary>The start screen's button that opens this panel; a race puts it away.</summary>
+    public GameObject? openButton;
+
     private bool started;
+    private StateManager? subscribedStates;
+    private Action<GameState, GameState>? onStateChange;
+
+    protected override void Awake()
+    {
+        var states = StateManager.Instance;
+        if (!states.IsAlive()) return;
+        onStateChange = OnStateChange;
+        states.OnGameStateChange.AddListener(onStateChange);
+        subscribedStates = states;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedStates.IsAlive() && onStateChange is not null) subscribedStates.OnGameStateChange.RemoveListener(onStateChange);
+    }
+
+    private void OnStateChange(GameState current, GameState last)
+    {
+        if (current == GameState.Race)
+        {
+            if (openButton.IsAlive()) openButton.SetActive(false);
+            if (IsShown) HideInstantly();
+        }
+    }
 
     public bool IsShown { get; private set; }
 

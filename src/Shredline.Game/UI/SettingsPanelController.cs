@@ -45,13 +45,17 @@ public sealed class SettingsPanelController : UIPanel
         if (subscribedStates.IsAlive() && onStateChange is not null) subscribedStates.OnGameStateChange.RemoveListener(onStateChange);
     }
 
-    /// <summary>A race closes the other settings; a caught car sends the column away.</summary>
+    /// <summary>
+    /// A race closes the other settings and sends the column away (its buttons take no input during a
+    /// race, and the race screen has its own buttons in that corner); so does a caught car.
+    /// </summary>
     public void HideWhenCarIsCrashed(GameState current, GameState last)
     {
         if (current == GameState.Race)
         {
             foreach (var rt in otherSettings)
                 if (rt.IsAlive()) rt.GameObject.SetActive(false);
+            Hide();
         }
         else if (current == GameState.CrashingCar)
         {

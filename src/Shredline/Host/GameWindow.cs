@@ -230,7 +230,11 @@ public sealed class GameWindow
         Raylib.BeginDrawing();
         Raylib.ClearBackground(world.ClearColor);
         world.Draw(box, (float)host.Clock.GameTime);
+        // Written over the world: nothing of the world's depth may hide them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         DrawWorldLabels(world, box);
+        DrawWorldSprites(world, ui, box);
         ui.Draw(box);
         DrawSpinners(box);
         WindowFrame.DrawBars(box);
@@ -250,6 +254,20 @@ public sealed class GameWindow
         {
             var centre = new System.Numerics.Vector2(s.CanvasPoint.X * Letterbox.CanvasWidth, (1f - s.CanvasPoint.Y) * Letterbox.CanvasHeight);
             WindowCards.DrawSpinner(box, centre, s.Radius, SceneWorldRenderer.ToRaylib(s.Color), t);
+        }
+    }
+
+    /// <summary>Interface sprites that follow objects through the world (emoji over the cars), sized by their objects' scale.</summary>
+    private static void DrawWorldSprites(SceneWorldRenderer world, SceneUiRenderer ui, Letterbox box)
+    {
+        var atlas = ui.Sprites;
+        foreach (var look in world.Sprites)
+        {
+            if (look.Sprite.Length == 0 || !world.Project(look.Transform.Position + look.Offset, out var at)) continue;
+            float side = box.CanvasToWindow(look.Size * look.Transform.LossyScale.X);
+            if (side < 1f || !atlas.TryGet(look.Sprite, out var frame)) continue;
+            var dest = new Raylib_cs.Rectangle(at.X - side / 2f, at.Y - side / 2f, side, side);
+            Raylib.DrawTexturePro(atlas.Texture, frame.Source, dest, System.Numerics.Vector2.Zero, 0f, SceneWorldRenderer.ToRaylib(look.Tint));
         }
     }
 
