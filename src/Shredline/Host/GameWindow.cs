@@ -87,6 +87,13 @@ public sealed class GameWindow
         this.sound = sound;
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
+        // The map choice's pictures, each drawn once under the loading look.
+        using var mapPictures = new MapPictures(Shredline.Game.Content.GameContent.Maps.All, () =>
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            WindowCards.DrawLoading(window.Letterbox, 0f);
+        });
+        ui.Textures = mapPictures;
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
         double simulated = 0;

@@ -92,6 +92,9 @@ public sealed unsafe class SceneUiRenderer : IDisposable
         whiteTexture = Rlgl.GetTextureIdDefault();
     }
 
+    /// <summary>Textures drawn in place of sprites of the same name (the map pictures).</summary>
+    public IUiTextureSource? Textures { get; set; }
+
     /// <summary>The named sprites the images draw with.</summary>
     public NamedSprites Sprites => sprites;
 
@@ -160,6 +163,13 @@ public sealed unsafe class SceneUiRenderer : IDisposable
         if (string.IsNullOrEmpty(image.Sprite))
         {
             Quad(whiteTexture, 1f, 1f, rect, new Rectangle(0, 0, 1, 1), Full, m, tint);
+            return;
+        }
+
+        if (Textures is { } textures && textures.TryGet(image.Sprite, out var picture))
+        {
+            if (image.PreserveAspect) rect = UiGeometry.FitAspect(rect, picture.Width / (float)Math.Max(1, picture.Height));
+            Quad(picture.Id, picture.Width, picture.Height, rect, new Rectangle(0, 0, picture.Width, picture.Height), Full, m, tint);
             return;
         }
 
