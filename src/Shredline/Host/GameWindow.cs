@@ -237,12 +237,11 @@ public sealed class GameWindow
         Raylib.BeginDrawing();
         Raylib.ClearBackground(world.ClearColor);
         world.Draw(box, (float)host.Clock.GameTime);
-        // Written over the world: nothing of the world's depth may hide them.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        ui.Draw(box);
+        // The names and emoji over the cars come after the interface: drawn before it, the road's marks
+        // showed through their letters wherever they crossed them.
         DrawWorldLabels(world, box);
         DrawWorldSprites(world, ui, box);
-        ui.Draw(box);
         DrawSpinners(box);
         WindowFrame.DrawBars(box);
         if (quitAsked) cards.DrawQuitQuestion(box, input.PointerCanvas);
