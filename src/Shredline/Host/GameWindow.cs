@@ -87,12 +87,8 @@ public sealed class GameWindow
         this.sound = sound;
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
-        // The map choice's pictures, each drawn once under the loading look.
-        using var mapPictures = new MapPictures(Shredline.Game.Content.GameContent.Maps.All, () =>
-        {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            WindowCards.DrawLoading(window.Letterbox, 0f);
-        });
+        // The map choice's pictures, drawn one a frame by the world's painter once wanted.
+        using var mapPictures = new MapPictures(Shredline.Game.Content.GameContent.Maps.All);
         ui.Textures = mapPictures;
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
@@ -122,6 +118,7 @@ public sealed class GameWindow
 
                 bool last = options.QuitAfter is double limit && now >= limit;
                 sound.Update();
+                mapPictures.RenderRequested();
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {
@@ -237,11 +234,9 @@ public sealed class GameWindow
         Raylib.BeginDrawing();
         Raylib.ClearBackground(world.ClearColor);
         world.Draw(box, (float)host.Clock.GameTime);
-        ui.Draw(box);
-        // The names and emoji over the cars come after the interface: drawn before it, the road's marks
-        // showed through their letters wherever they crossed them.
         DrawWorldLabels(world, box);
         DrawWorldSprites(world, ui, box);
+        ui.Draw(box);
         DrawSpinners(box);
         WindowFrame.DrawBars(box);
         if (quitAsked) cards.DrawQuitQuestion(box, input.PointerCanvas);
@@ -277,6 +272,11 @@ public sealed class GameWindow
         }
     }
 
+    private static readonly System.Numerics.Vector2[] LabelRim =
+        [new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f)];
+
+    private static readonly Raylib_cs.Color LabelRimColour = new(14, 17, 38, 230);
+
     /// <summary>Texts that follow objects through the world, written where their objects land on the screen.</summary>
     private void DrawWorldLabels(SceneWorldRenderer world, Letterbox box)
     {
@@ -284,8 +284,13 @@ public sealed class GameWindow
         {
             if (label.Text.Length == 0 || !world.Project(label.Transform.Position + label.Offset, out var at)) continue;
             var canvas = box.WindowToCanvas(at);
-            cards.DrawText(box, label.Text, canvas.X, canvas.Y - label.Size / 2f, label.Size, label.Bold ? FontWeight.Bold : FontWeight.Regular,
-                SceneWorldRenderer.ToRaylib(label.Color));
+            var weight = label.Bold ? FontWeight.Bold : FontWeight.Regular;
+            float top = canvas.Y - label.Size / 2f;
+            // A dark rim round the letters, so that a white name stays readable over white road marks.
+            float rim = MathF.Max(2f, label.Size * 0.06f);
+            for (int i = 0; i < LabelRim.Length; i++)
+                cards.DrawText(box, label.Text, canvas.X + LabelRim[i].X * rim, top + LabelRim[i].Y * rim, label.Size, weight, LabelRimColour);
+            cards.DrawText(box, label.Text, canvas.X, top, label.Size, weight, SceneWorldRenderer.ToRaylib(label.Color));
         }
     }
 }

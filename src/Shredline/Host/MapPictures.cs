@@ -13,53 +13,76 @@ public interface IUiTextureSource
 }
 
 /// <summary>
-/// A picture of every map for the map choice: its sky, road, ground and scenery drawn once, at start-up,
-/// by the world's own painter, looking down the road. Each answers to its map's picture name
-/// (<see cref="SpriteNames.MapPicture"/>). The painter draws into the window's frame, which is read back
-/// before the frame is shown; needs an open window.
+/// A picture of every map for the map choice: its sky, road, ground and scenery drawn by the world's own
+/// painter, looking down the road. Each answers to its map's picture name (<see cref="SpriteNames.MapPicture"/>).
+/// Pictures are drawn one per frame, before the frame, from the moment one is asked for or the start
+/// screen has been up a little while: the painter draws into the window's back buffer, which is read
+/// back and then cleared by the frame itself. Needs an open window.
 /// </summary>
 public sealed class MapPictures : IUiTextureSource, IDisposable
 {
     public const int Width = 440, Height = 410;
+
+    /// <summary>Frames after the first before the pictures are drawn unasked.</summary>
+    public const int PrefetchAfterFrames = 90;
 
     /// <summary>Length of road drawn, and where the camera stands over it.</summary>
     private const float RoadLength = 260f;
 
     private static readonly Vector3 Eye = new(-1.5f, 7f, -6f), Target = new(1.5f, 1.5f, 40f);
 
+    private readonly IReadOnlyList<MapInfo> maps;
     private readonly Dictionary<string, Texture2D> pictures = new(StringComparer.Ordinal);
+    private readonly RoadSample[] samples;
+    private WorldPainter? painter;
+    private bool requested;
+    private int frames;
+    private int next;
 
-    public MapPictures(IReadOnlyList<MapInfo> maps, Action? drawAfterEach = null)
+    public MapPictures(IReadOnlyList<MapInfo> maps)
     {
-        if (maps.Count == 0) return;
-        using var painter = new WorldPainter(MapLook.ForMap(maps[0].Name));
-        var samples = new RoadSample[(int)(RoadLength / 2f) + 1];
+        this.maps = maps;
+        samples = new RoadSample[(int)(RoadLength / 2f) + 1];
         for (int i = 0; i < samples.Length; i++)
         {
             var p = new Vector3(0f, 0f, -20f + i * 2f);
             samples[i] = new RoadSample(p, Vector3.UnitZ, p.Z);
         }
-        var box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Width, Height);
-        var view = new WorldView(Eye, Target, 55f, 0.3f, 600f);
-        foreach (var map in maps)
-        {
-            painter.SetLook(MapLook.ForMap(map.Name));
-            using var strip = painter.BuildRoad(samples);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(painter.ClearColor);
-            painter.Begin(view, box, 0f);
-            painter.DrawRoad(strip);
-            painter.End();
-            Rlgl.DrawRenderBatchActive();
-            pictures[SpriteNames.MapPicture(map.Name)] = ReadBack(box);
-            drawAfterEach?.Invoke();
-            Raylib.EndDrawing();
-        }
     }
 
     public int Count => pictures.Count;
 
-    public bool TryGet(string name, out Texture2D texture) => pictures.TryGetValue(name, out texture);
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        if (pictures.TryGetValue(name, out texture)) return true;
+        if (name.StartsWith(SpriteNames.MapPicturePrefix, StringComparison.Ordinal)) requested = true;
+        return false;
+    }
+
+    /// <summary>Before a frame: draws the next missing picture once one has been asked for (or after a while); at most one a frame.</summary>
+    public void RenderRequested()
+    {
+        if (next >= maps.Count) return;
+        if (!requested && ++frames < PrefetchAfterFrames) return;
+        var map = maps[next++];
+        painter ??= new WorldPainter(MapLook.ForMap(map.Name));
+        painter.SetLook(MapLook.ForMap(map.Name));
+        var box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Width, Height);
+        using (var strip = painter.BuildRoad(samples))
+        {
+            Raylib.ClearBackground(painter.ClearColor);
+            painter.Begin(new WorldView(Eye, Target, 55f, 0.3f, 600f), box, 0f);
+            painter.DrawRoad(strip);
+            painter.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        pictures[SpriteNames.MapPicture(map.Name)] = ReadBack(box);
+        if (next >= maps.Count)
+        {
+            painter.Dispose();
+            painter = null;
+        }
+    }
 
     /// <summary>The letterboxed area of the frame drawn so far, as a picture of <see cref="Width"/> by <see cref="Height"/>.</summary>
     private static Texture2D ReadBack(Letterbox box)
@@ -76,6 +99,8 @@ public sealed class MapPictures : IUiTextureSource, IDisposable
 
     public void Dispose()
     {
+        painter?.Dispose();
+        painter = null;
         foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
         pictures.Clear();
     }
