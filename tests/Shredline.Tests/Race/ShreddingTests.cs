@@ -116,6 +116,10 @@ public class ShreddingSequenceTests
         float end = body.carBodyMaterials[0].GradientOffset;
         Assert.True(end > 0.95f && end < 1f, $"the dissolve ended at {end}");
         Assert.Equal(body.carBodyMaterials[0].GradientOffset, body.wheelsFrontMaterials[0].GradientOffset);
+        // The window draws the dissolve from the car's look.
+        var look = body.GetComponent<CarLook>()!;
+        Assert.Equal(end, look.BodyDissolve);
+        Assert.Equal(end, look.WheelsDissolve);
         Assert.False(controller.isPlaying);
         // The player's car is untouched.
         Assert.Equal(0f, GameController.Instance.PlayerCar!.CarParameters!.carBodyMaterials[0].GradientOffset);
