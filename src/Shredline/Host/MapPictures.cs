@@ -15,16 +15,13 @@ public interface IUiTextureSource
 /// <summary>
 /// A picture of every map for the map choice: its sky, road, ground and scenery drawn by the world's own
 /// painter, looking down the road. Each answers to its map's picture name (<see cref="SpriteNames.MapPicture"/>).
-/// Pictures are drawn one per frame, before the frame, from the moment one is asked for or the start
-/// screen has been up a little while: the painter draws into the window's back buffer, which is read
-/// back and then cleared by the frame itself. Needs an open window.
+/// Pictures are drawn one per frame, before the frame, from the moment one is asked for (the map choice
+/// opens): the painter draws into the window's back buffer, which is read back and then cleared by the
+/// frame itself. Needs an open window.
 /// </summary>
 public sealed class MapPictures : IUiTextureSource, IDisposable
 {
     public const int Width = 440, Height = 410;
-
-    /// <summary>Frames after the first before the pictures are drawn unasked.</summary>
-    public const int PrefetchAfterFrames = 90;
 
     /// <summary>Length of road drawn, and where the camera stands over it.</summary>
     private const float RoadLength = 260f;
@@ -36,7 +33,6 @@ public sealed class MapPictures : IUiTextureSource, IDisposable
     private readonly RoadSample[] samples;
     private WorldPainter? painter;
     private bool requested;
-    private int frames;
     private int next;
 
     public MapPictures(IReadOnlyList<MapInfo> maps)
@@ -59,11 +55,10 @@ public sealed class MapPictures : IUiTextureSource, IDisposable
         return false;
     }
 
-    /// <summary>Before a frame: draws the next missing picture once one has been asked for (or after a while); at most one a frame.</summary>
+    /// <summary>Before a frame: draws the next missing picture once one has been asked for; at most one a frame.</summary>
     public void RenderRequested()
     {
-        if (next >= maps.Count) return;
-        if (!requested && ++frames < PrefetchAfterFrames) return;
+        if (next >= maps.Count || !requested) return;
         var map = maps[next++];
         painter ??= new WorldPainter(MapLook.ForMap(map.Name));
         painter.SetLook(MapLook.ForMap(map.Name));
