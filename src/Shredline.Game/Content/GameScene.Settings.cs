@@ -183,11 +183,11 @@ public static partial class GameScene
             go.AddComponent<Button>();
 
             var unlocked = UiFactory.Group("Button", go.Transform);
-            UiFactory.AddImage("Picture", unlocked.Transform, SpriteNames.MapPicture(mapName), new Vector2(w - 40f, h - 150f), new Vector2(0f, 50f)).RaycastTarget = false;
+            UiFactory.AddImage("Picture", unlocked.Transform, SpriteNames.MapPreview(mapName), new Vector2(w - 40f, h - 150f), new Vector2(0f, 50f)).RaycastTarget = false;
             UiFactory.AddLabel("Name", unlocked.Transform, mapName.ToUpperInvariant(), new Vector2(0f, -h / 2f + 60f), new Vector2(w - 40f, 80f), UiTheme.TextBody, UiTheme.Text, bold: true);
 
             var locked = UiFactory.Group("ButtonLocked", go.Transform);
-            var dim = UiFactory.AddImage("Picture", locked.Transform, SpriteNames.MapPicture(mapName), new Vector2(w - 40f, h - 150f), new Vector2(0f, 50f));
+            var dim = UiFactory.AddImage("Picture", locked.Transform, SpriteNames.MapPreview(mapName), new Vector2(w - 40f, h - 150f), new Vector2(0f, 50f));
             dim.Color = new Color(0.25f, 0.27f, 0.35f, 1f);
             dim.RaycastTarget = false;
             UiFactory.AddImage("Lock", locked.Transform, SpriteNames.IconLock, new Vector2(150f, 150f), new Vector2(0f, 60f)).RaycastTarget = false;

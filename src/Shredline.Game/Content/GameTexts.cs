@@ -31,7 +31,7 @@ public static class GameTexts
     public const string YouWin = nameof(YouWin);
     public const string Shredded = nameof(Shredded);
     public const string NewRecord = nameof(NewRecord);
-    /// <summary>The map's best distance: {0} is the distance.</summary>
+    /// <summary>The map's best distance: {0} is the distance with its flag.</summary>
     public const string Best = nameof(Best);
     /// <summary>A distance in metres: {0} is the number.</summary>
     public const string Metres = nameof(Metres);
@@ -41,6 +41,31 @@ public static class GameTexts
     public const string No = nameof(No);
     public const string Paused = nameof(Paused);
     public const string PausedHint = nameof(PausedHint);
+
+    // ---- results and rewarded videos ----
+
+    /// <summary>The coins after a watched video: {0} is the amount with its coin.</summary>
+    public const string Earned = nameof(Earned);
+    /// <summary>The reward's multiplier: {0} is the number.</summary>
+    public const string Multiplier = nameof(Multiplier);
+    public const string ResultsCoins = nameof(ResultsCoins);
+    public const string ResultsBonus = nameof(ResultsBonus);
+    public const string ResultsStunts = nameof(ResultsStunts);
+    public const string NextLevel = nameof(NextLevel);
+    public const string NewMapUnlocked = nameof(NewMapUnlocked);
+    public const string LetsGo = nameof(LetsGo);
+    public const string PleaseWait = nameof(PleaseWait);
+    public const string VideoFailed = nameof(VideoFailed);
+    public const string VideoCanceled = nameof(VideoCanceled);
+    public const string Ok = nameof(Ok);
+    public const string VideoAd = nameof(VideoAd);
+    public const string VideoTitle = nameof(VideoTitle);
+    public const string VideoTagLine = nameof(VideoTagLine);
+    /// <summary>A rewarded video's countdown: {0} is the seconds left.</summary>
+    public const string VideoRewardIn = nameof(VideoRewardIn);
+    /// <summary>An interstitial's countdown: {0} is the seconds left.</summary>
+    public const string VideoEndsIn = nameof(VideoEndsIn);
+    public const string VideoClose = nameof(VideoClose);
 
     // ---- tutorials, settings and the map choice ----
     public const string TutorialNeedle = nameof(TutorialNeedle);
@@ -70,6 +95,11 @@ public static class GameTexts
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
         (QuitQuestion, false), (ProgressSaved, false), (Yes, false), (No, false), (Paused, false), (PausedHint, false),
+        // results and rewarded videos
+        (Earned, true), (Multiplier, true), (ResultsCoins, false), (ResultsBonus, false), (ResultsStunts, false),
+        (NextLevel, false), (NewMapUnlocked, false), (LetsGo, false), (PleaseWait, false), (VideoFailed, false),
+        (VideoCanceled, false), (Ok, false), (VideoAd, false), (VideoTitle, false), (VideoTagLine, false), (VideoRewardIn, true),
+        (VideoEndsIn, true), (VideoClose, false),
         // tutorials, settings and the map choice
         (TutorialNeedle, false), (TutorialHoldToStunt, false), (TipRev, false), (TipGood, false), (TipKeepItThere, false),
         (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),

@@ -80,11 +80,6 @@ public static class SpriteNames
     public const string IconLock = "lock";
     public const string IconEmoji = "icon_emoji";
 
-    /// <summary>The picture of a map on its level button: this prefix and the map's name in lower case.</summary>
-    public static readonly string MapPicturePrefix = "map_";
-
-    public static string MapPicture(string mapName) => MapPicturePrefix + mapName.ToLowerInvariant();
-
     /// <summary>An emoji face: this prefix and the emoji's name in lower case ("emoji_fun").</summary>
     public static readonly string EmojiPrefix = "emoji_";
 
@@ -99,6 +94,14 @@ public static class SpriteNames
         foreach (var v in values) names[(int)v] = EmojiPrefix + v.ToString().ToLowerInvariant();
         return names;
     }
+
+    // ---- results ----
+
+    /// <summary>Prefix of a map's preview picture; the map's name follows. The window renders the map into it.</summary>
+    public static readonly string MapPreviewPrefix = "map_preview:";
+
+    /// <summary>The preview picture of the map with this name.</summary>
+    public static string MapPreview(string map) => MapPreviewPrefix + map;
 
     /// <summary>
     /// Sprites shown inside labels through "&lt;sprite=N&gt;" tags, by index. The renderer keeps the

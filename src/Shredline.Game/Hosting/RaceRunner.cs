@@ -14,6 +14,8 @@ namespace Shredline.Game.Hosting;
 /// <param name="Shifts">Grades of the player's shifts, in order.</param>
 /// <param name="CompletedLevel">The race number after the race.</param>
 /// <param name="OpponentsBeaten">Opponents beaten after the race.</param>
+/// <param name="Reward">Coins the race paid.</param>
+/// <param name="Coins">The wallet's balance after the race.</param>
 public sealed record RaceResult(
     int Race,
     string Map,
@@ -23,7 +25,9 @@ public sealed record RaceResult(
     string StartGrade,
     IReadOnlyList<string> Shifts,
     int CompletedLevel,
-    int OpponentsBeaten)
+    int OpponentsBeaten,
+    int Reward = 0,
+    int Coins = 0)
 {
     public bool PlayerWon => Winner == RaceRunner.PlayerWinner;
 
@@ -45,6 +49,8 @@ public sealed record RaceResult(
             w.WriteEndArray();
             w.WriteNumber("completedLevel", CompletedLevel);
             w.WriteNumber("opponentsBeaten", OpponentsBeaten);
+            w.WriteNumber("reward", Reward);
+            w.WriteNumber("coins", Coins);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -201,8 +207,10 @@ public static class RaceRunner
             int distance = TotalDistanceManager.Instance is { } counter ? counter.TotalDistance
                 : playerCar is null ? 0 : (int)playerCar.Transform.Position.Z;
             string map = Levels.Instance?.CurrentLevelName ?? "";
+            int reward = FinishLevelPanelController.Instance?.PaidReward ?? 0;
+            int coins = CoinsManager.Instance?.TotalCoins ?? 0;
             return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade,
-                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber);
+                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber, reward, coins);
         }
         finally
         {
@@ -211,10 +219,14 @@ public static class RaceRunner
         }
     }
 
-    /// <summary>Every exit of the results reloads the game scene; here the player takes the coins and plays the same map again.</summary>
+    /// <summary>
+    /// Every exit of the results reloads the game scene; here the player leaves the card as a player
+    /// would: through the next-level view when a new map is offered, with the normal reward otherwise.
+    /// </summary>
     private static void Reload(GameHost host, AutoplayDriver driver)
     {
-        if (!PlayerActions.PlayOn())
+        for (int press = 0; press < 3 && !host.Scenes.IsReloadPending && PlayerActions.PlayOn(); press++) { }
+        if (!host.Scenes.IsReloadPending)
         {
             if (Levels.Instance is { } levels) levels.ReloadLevel();
             else GameController.ReloadGameScene();

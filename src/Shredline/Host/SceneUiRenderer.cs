@@ -92,11 +92,11 @@ public sealed unsafe class SceneUiRenderer : IDisposable
         whiteTexture = Rlgl.GetTextureIdDefault();
     }
 
-    /// <summary>Textures drawn in place of sprites of the same name (the map pictures).</summary>
-    public IUiTextureSource? Textures { get; set; }
-
     /// <summary>The named sprites the images draw with.</summary>
     public NamedSprites Sprites => sprites;
+
+    /// <summary>Pictures the window renders itself (map previews); an image naming one draws it instead of an atlas sprite.</summary>
+    public RenderedSprites Rendered { get; } = new();
 
     /// <summary>Whether text is drawn from distance fields (false: from the bitmap fonts, with a copied outline).</summary>
     public bool DistanceFieldText => sdf is not null;
@@ -166,12 +166,14 @@ public sealed unsafe class SceneUiRenderer : IDisposable
             return;
         }
 
-        if (Textures is { } textures && textures.TryGet(image.Sprite, out var picture))
+        if (Rendered.TryGet(image.Sprite, out var picture))
         {
-            if (image.PreserveAspect) rect = UiGeometry.FitAspect(rect, picture.Width / (float)Math.Max(1, picture.Height));
-            Quad(picture.Id, picture.Width, picture.Height, rect, new Rectangle(0, 0, picture.Width, picture.Height), Full, m, tint);
+            if (image.PreserveAspect) rect = UiGeometry.FitAspect(rect, picture.Aspect);
+            Quad(picture.Texture.Id, picture.Texture.Width, picture.Texture.Height, rect, picture.Source, Full, m, tint);
             return;
         }
+        // A picture the window renders on request: asked for now, drawn from the next frame on.
+        if (Rendered.IsOffered(image.Sprite)) return;
 
         var sprite = sprites.Get(image.Sprite);
         var lit = new RColor((byte)255, (byte)255, (byte)255, tint.A);

@@ -107,9 +107,10 @@ public sealed class WorldPainter : IDisposable
 
     /// <summary>
     /// Starts a world frame: paints the sky into the canvas area of the window and enters 3D drawing with
-    /// the given camera. Call inside BeginDrawing, before the interface.
+    /// the given camera. Call inside BeginDrawing, before the interface. Drawing into a render texture,
+    /// give its height as targetHeight (the viewport is placed from the bottom of the target).
     /// </summary>
-    public void Begin(in WorldView view, Letterbox box, float timeSeconds)
+    public void Begin(in WorldView view, Letterbox box, float timeSeconds, int targetHeight = 0)
     {
         viewport = box.Viewport;
         viewPosition = view.Position;
@@ -137,7 +138,7 @@ public sealed class WorldPainter : IDisposable
         Rlgl.EnableDepthTest();
         // The world is opaque apart from the car shadows, which switch blending on for themselves.
         Rlgl.DisableColorBlend();
-        int windowHeight = Raylib.GetRenderHeight();
+        int windowHeight = targetHeight > 0 ? targetHeight : Raylib.GetRenderHeight();
         Rlgl.Viewport(viewport.X, windowHeight - viewport.Y - viewport.H, viewport.W, viewport.H);
         shader.SetEnvironment(look, view.Position);
         inWorld = true;

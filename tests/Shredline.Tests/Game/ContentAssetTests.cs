@@ -150,7 +150,7 @@ public sealed class ContentAssetTests : IDisposable
 
         Assert.Equal("TIPPEN", table.Get("xx", GameTexts.TapToPlay));
         Assert.Equal("REKORD {0} m", table.Get("xx", GameTexts.Best));
-        Assert.Equal("NEW RECORD!", table.Get("xx", GameTexts.NewRecord));
+        Assert.Equal("New Record! ", table.Get("xx", GameTexts.NewRecord));
         Assert.Equal("TAP TO PLAY", table.Get("nope", GameTexts.TapToPlay));
         Assert.Equal("TAP TO PLAY", table.Get(null, GameTexts.TapToPlay));
     }
