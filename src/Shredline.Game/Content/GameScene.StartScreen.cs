@@ -93,6 +93,9 @@ public static partial class GameScene
                 var component = board.AddComponent<UpdateDistanceBoard>();
                 component.text = text;
                 component.textTransform = textGo.Transform;
+                var bounds = board.AddComponent<Shredline.Engine.Visibility.RendererBounds>();
+                bounds.Size = new Vector3(6f, BoardTextHeight + 2f, 1f);
+                bounds.Center = new Vector3(0f, (BoardTextHeight + 2f) * 0.5f, 0f);
             }
         }
 

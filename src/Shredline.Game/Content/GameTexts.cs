@@ -67,6 +67,26 @@ public static class GameTexts
     public const string VideoEndsIn = nameof(VideoEndsIn);
     public const string VideoClose = nameof(VideoClose);
 
+    // ---- stunt popups ----
+    public const string StuntEarlyShift = nameof(StuntEarlyShift);
+    public const string StuntPerfectShift = nameof(StuntPerfectShift);
+    public const string StuntGoodShift = nameof(StuntGoodShift);
+    public const string StuntLateShift = nameof(StuntLateShift);
+    public const string StuntEarlyStart = nameof(StuntEarlyStart);
+    public const string StuntPerfectStart = nameof(StuntPerfectStart);
+    public const string StuntGoodStart = nameof(StuntGoodStart);
+    public const string StuntLateStart = nameof(StuntLateStart);
+    public const string StuntCloseOne = nameof(StuntCloseOne);
+    public const string StuntNiceLanding = nameof(StuntNiceLanding);
+    public const string StuntPerfectLanding = nameof(StuntPerfectLanding);
+    /// <summary>The second line of a two-turn landing's popup.</summary>
+    public const string StuntDoubleFlip = nameof(StuntDoubleFlip);
+    public const string StuntJumpSpeed = nameof(StuntJumpSpeed);
+    public const string StuntKey = nameof(StuntKey);
+    public const string StuntChest = nameof(StuntChest);
+    public const string StuntBagOfCoins = nameof(StuntBagOfCoins);
+    /// <summary>The popup of the distance flown; the queue shows it alone at the end of the race.</summary>
+    public const string StuntTotalDistance = nameof(StuntTotalDistance);
     // ---- tutorials, settings and the map choice ----
     public const string TutorialNeedle = nameof(TutorialNeedle);
     public const string TutorialHoldToStunt = nameof(TutorialHoldToStunt);
@@ -100,6 +120,11 @@ public static class GameTexts
         (NextLevel, false), (NewMapUnlocked, false), (LetsGo, false), (PleaseWait, false), (VideoFailed, false),
         (VideoCanceled, false), (Ok, false), (VideoAd, false), (VideoTitle, false), (VideoTagLine, false), (VideoRewardIn, true),
         (VideoEndsIn, true), (VideoClose, false),
+        // stunt popups
+        (StuntEarlyShift, false), (StuntPerfectShift, false), (StuntGoodShift, false), (StuntLateShift, false),
+        (StuntEarlyStart, false), (StuntPerfectStart, false), (StuntGoodStart, false), (StuntLateStart, false),
+        (StuntCloseOne, false), (StuntNiceLanding, false), (StuntPerfectLanding, false), (StuntDoubleFlip, false),
+        (StuntJumpSpeed, false), (StuntKey, false), (StuntChest, false), (StuntBagOfCoins, false), (StuntTotalDistance, false),
         // tutorials, settings and the map choice
         (TutorialNeedle, false), (TutorialHoldToStunt, false), (TipRev, false), (TipGood, false), (TipKeepItThere, false),
         (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),

@@ -1,4 +1,5 @@
 using Shredline.Engine.Tweens;
+using Key = Shredline.Engine.Key;
 
 namespace Shredline.Game.UI;
 
