@@ -256,7 +256,9 @@ public sealed class Tutorials : UIPanel
     public override void Hide()
     {
         tutorialStarted = false;
-        EnableDisableNames.Instance?.EnableDisableEachName(true);
+        // The names come back, unless a car has been caught: then they stay off, as the catch left them.
+        var state = StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
+        if (state is GameState.StartOfGame or GameState.Race) EnableDisableNames.Instance?.EnableDisableEachName(true);
         if (GameHost.Current is not null)
         {
             Time.TimeScale = 1f;

@@ -187,6 +187,14 @@ public class HoldToStuntTutorialTests
         // Shown in this run: a 1 s hold later on still passes it.
         Hold(g, OneSecondHold);
         Assert.True(g.Host.Store.HasKey("TutorialHoldToJump"));
+        Release(g);
+
+        // Once a car is caught, the end of a jump hides the panel but leaves the names off.
+        var names = Object.FindFirstObjectByType<EnableDisableNames>()!;
+        StateManager.Instance!.ActualGameState = GameState.CrashingCar;
+        player.StartStunt();
+        player.FinishJump();
+        Assert.All(names.texts, t => Assert.False(t.Enabled));
     }
 
     [Fact]
