@@ -49,10 +49,11 @@ public class SettingsPanelTests
         s.Tap("SettingsButton");
         Assert.True(panel.AreOtherSettingsOpen);
 
-        // Vibration: on from a fresh install, one press stores 0 and shows the off-face. (The switch in
-        // memory is process-wide, shared with games running beside this one, so the store and the faces tell.)
+        // Vibration: on from a fresh install, one press stores 0 and shows the off-face.
+        Assert.True(VibrationController.vibrationEnabled);
         Assert.True(s.Rect("VibrationButton").Transform.Find("On")!.GameObject.ActiveSelf);
         s.Tap("VibrationButton");
+        Assert.False(VibrationController.vibrationEnabled);
         Assert.Equal(0, s.Game.Host.Store.GetInt("IsVibrationEnabled", 1));
         Assert.False(s.Rect("VibrationButton").Transform.Find("On")!.GameObject.ActiveSelf);
         Assert.True(s.Rect("VibrationButton").Transform.Find("Off")!.GameObject.ActiveSelf);
