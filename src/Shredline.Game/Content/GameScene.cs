@@ -31,6 +31,10 @@ public static partial class GameScene
         BuildResults(ctx);
         BuildAudio(ctx);
         BuildGarage(ctx);
+        BuildTutorials(ctx);
+        BuildSettings(ctx);
+        BuildNamesAndEmoji(ctx);
+        BuildSafeAreaRoot(ctx);
         WireUp(ctx);
     }
 
@@ -43,6 +47,9 @@ public static partial class GameScene
     static partial void BuildResults(GameSceneContext ctx);
     static partial void BuildAudio(GameSceneContext ctx);
     static partial void BuildGarage(GameSceneContext ctx);
+    static partial void BuildTutorials(GameSceneContext ctx);
+    static partial void BuildSettings(GameSceneContext ctx);
+    static partial void BuildNamesAndEmoji(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

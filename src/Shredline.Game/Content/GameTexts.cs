@@ -87,6 +87,25 @@ public static class GameTexts
     public const string StuntBagOfCoins = nameof(StuntBagOfCoins);
     /// <summary>The popup of the distance flown; the queue shows it alone at the end of the race.</summary>
     public const string StuntTotalDistance = nameof(StuntTotalDistance);
+    // ---- tutorials, settings and the map choice ----
+    public const string TutorialNeedle = nameof(TutorialNeedle);
+    public const string TutorialHoldToStunt = nameof(TutorialHoldToStunt);
+    public const string TipRev = nameof(TipRev);
+    public const string TipGood = nameof(TipGood);
+    public const string TipKeepItThere = nameof(TipKeepItThere);
+    public const string TipRevLess = nameof(TipRevLess);
+    public const string SettingSound = nameof(SettingSound);
+    public const string SettingVibration = nameof(SettingVibration);
+    public const string SettingQuality = nameof(SettingQuality);
+    public const string QualityHigh = nameof(QualityHigh);
+    public const string QualityLow = nameof(QualityLow);
+    public const string SwitchOn = nameof(SwitchOn);
+    public const string SwitchOff = nameof(SwitchOff);
+    public const string ChooseMap = nameof(ChooseMap);
+    public const string MapLocked = nameof(MapLocked);
+    public const string Back = nameof(Back);
+    /// <summary>The name over the player's own car.</summary>
+    public const string PlayerName = nameof(PlayerName);
     // ---- garage, new-car popup, offline earnings, notifications ----
     public const string Garage = nameof(Garage);
     public const string NextCar = nameof(NextCar);
@@ -94,7 +113,6 @@ public static class GameTexts
     public const string TryCar = nameof(TryCar);
     public const string SelectCar = nameof(SelectCar);
     public const string CarSelected = nameof(CarSelected);
-    public const string Back = nameof(Back);
     public const string GarageCars = nameof(GarageCars);
     public const string GaragePaints = nameof(GaragePaints);
     public const string GarageDriver = nameof(GarageDriver);
@@ -130,8 +148,13 @@ public static class GameTexts
         (StuntEarlyStart, false), (StuntPerfectStart, false), (StuntGoodStart, false), (StuntLateStart, false),
         (StuntCloseOne, false), (StuntNiceLanding, false), (StuntPerfectLanding, false), (StuntDoubleFlip, false),
         (StuntJumpSpeed, false), (StuntKey, false), (StuntChest, false), (StuntBagOfCoins, false), (StuntTotalDistance, false),
+        // tutorials, settings and the map choice
+        (TutorialNeedle, false), (TutorialHoldToStunt, false), (TipRev, false), (TipGood, false), (TipKeepItThere, false),
+        (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),
+        (QualityLow, false), (SwitchOn, false), (SwitchOff, false), (ChooseMap, false), (MapLocked, false), (Back, false),
+        (PlayerName, false),
         // garage, new-car popup, offline earnings, notifications
-        (Garage, false), (NextCar, false), (TryCar, true), (SelectCar, false), (CarSelected, false), (Back, false),
+        (Garage, false), (NextCar, false), (TryCar, true), (SelectCar, false), (CarSelected, false),
         (GarageCars, false), (GaragePaints, false), (GarageDriver, false), (DummyName, false), (NewCarUnlocked, false),
         (NewCarGreat, false), (OfflineTitle, false), (OfflineSubtitle, false), (OfflineEarned, true), (UpgradeCoinsBonus, true),
         (NotificationCoinsTitle, false), (NotificationCoinsText, false), (NotificationCarTitle, false), (NotificationCarText, false),
