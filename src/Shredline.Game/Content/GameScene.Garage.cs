@@ -58,7 +58,8 @@ public static partial class GameScene
             }
 
             var button = UiFactory.Ui("GarageButton", group.Transform);
-            // Beside the cars, not over them: the player's car stands from about x = 280, the opponent's up to 730.
+            // Beside the cars, not over them: the player's car stands from about x = 280, the opponent's up to 730,
+            // and their name labels hang above y = 940.
             UiFactory.Place(button, Vector2.Zero, Vector2.Zero, new Vector2(UiTheme.Margin, 720f), new Vector2(220f, 120f), Vector2.Zero);
             var plate = button.AddComponent<Image>();
             plate.Sprite = SpriteNames.PanelPill;
@@ -70,17 +71,17 @@ public static partial class GameScene
             holder.gpc = garage;
 
             var box = UiFactory.Ui("NextCar", group.Transform);
-            UiFactory.Place(box, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, 700f), new Vector2(290f, 280f), new Vector2(1f, 0f));
+            UiFactory.Place(box, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, 690f), new Vector2(290f, 240f), new Vector2(1f, 0f));
             var card = box.AddComponent<Image>();
             card.Sprite = SpriteNames.PanelCard;
             card.Color = UiTheme.PanelDark;
             card.RaycastTarget = false;
-            UiFactory.AddLabel("Caption", box.Transform, GameTexts.Get(GameTexts.NextCar), new Vector2(0f, 105f), new Vector2(270f, 50f), 36f, UiTheme.TextMuted, bold: true);
-            var picture = UiFactory.AddImage("CarImage", box.Transform, "", new Vector2(270f, 135f), new Vector2(0f, 10f));
+            UiFactory.AddLabel("Caption", box.Transform, GameTexts.Get(GameTexts.NextCar), new Vector2(0f, 92f), new Vector2(270f, 50f), 34f, UiTheme.TextMuted, bold: true);
+            var picture = UiFactory.AddImage("CarImage", box.Transform, "", new Vector2(260f, 110f), new Vector2(0f, 12f));
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
             start.carImage = picture;
-            choice.nextCarCountdown = BuildCountdown(box.Transform, new Vector2(0f, -95f));
+            choice.nextCarCountdown = BuildCountdown(box.Transform, new Vector2(0f, -80f));
             choice.nextCarBox = box;
         }
 
