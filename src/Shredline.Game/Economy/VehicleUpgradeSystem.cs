@@ -100,6 +100,7 @@ public sealed class VehicleUpgradeSystem : Singleton<VehicleUpgradeSystem>
         if (GetBonusLevel(type) == 0 || currentUpgradeLevel >= PrefsX.MaxUpgradeLevel) return;
         int price = CoinsManager.CountBonusUpgradeCost(currentUpgradeLevel);
         CoinsManager.Instance?.RemoveCoints(price);
+        AnalyticsHelper.Instance?.SendUpgradeBoughtEvent(type.ToString(), price, currentUpgradeLevel, false);
         SetBonusLevel(type, currentUpgradeLevel + 1);
     }
 
@@ -128,7 +129,9 @@ public sealed class VehicleUpgradeSystem : Singleton<VehicleUpgradeSystem>
         if (panel is null) return;
         var type = panel.whichBonusTypeDisplayAsAd;
         int level = GetBonusLevel(type);
+        if (level != 0) AnalyticsHelper.Instance?.SendUpgradeBoughtEvent(type.ToString(), 0, level, true);
         if (level != 0 && level < PrefsX.MaxUpgradeLevel) SetBonusLevel(type, level + 1);
+        if (level != 0) AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(type.ToString(), GetBonusLevel(type), AdDisplayState.Success);
         panel.DisableEnableButtons();
     }
 }

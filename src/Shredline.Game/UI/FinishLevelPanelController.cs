@@ -136,6 +136,7 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
         if (!IsShown) return;
         IsShown = false;
         PayRewardUpTo(Reward);
+        AdsController.Instance?.ShowInterstitialAfterSceneReload();
         Levels.Instance?.ReloadLevel();
     }
 

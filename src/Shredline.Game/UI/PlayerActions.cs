@@ -34,6 +34,7 @@ public static class PlayerActions
         {
             if (StateManager.Instance?.ActualGameState != GameState.StartOfGame || GameController.isInGameplay) return false;
             if (GameController.Instance is null) return false;
+            if (AdOverlay.IsAdOnScreen) return false;
             if (Loading.Instance?.content is { } screen && screen.ActiveSelf) return false;
             var canvases = Object.FindFirstObjectByType<CanvasesManager>();
             return canvases is null || canvases.IsShown;

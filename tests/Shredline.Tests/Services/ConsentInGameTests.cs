@@ -16,6 +16,8 @@ public class ConsentInGameTests
         try
         {
             using var g = new GameFixture();
+            // The ads controller starts the facade at its start, before the first frame's work.
+            g.Frames(1);
             Assert.NotNull(Zarkit.Existing);
             for (int i = 0; i < 400 && ConsentNoticePanel.Current is not { IsShown: true }; i++) { g.Frames(1); Thread.Sleep(1); }
             var notice = ConsentNoticePanel.Current!;
