@@ -19,6 +19,8 @@ public sealed class AdOverlay : Component
 
     public const float BannerHeight = 170f;
 
+    private static readonly Vector2 ProgressSize = new(840f, 18f);
+
     private GameObject card = null!;
     private Label cardTag = null!;
     private Label title = null!;
@@ -33,7 +35,7 @@ public sealed class AdOverlay : Component
     private GameObject banner = null!;
     private Label bannerTag = null!;
     private Label bannerLine = null!;
-    private Image bannerSwatch = null!;
+    private Image bannerSwatch = null!, bannerSwatchLow = null!;
 
     private AdPlayback? shown;
     private int shownSeconds = -1;
@@ -122,7 +124,8 @@ public sealed class AdOverlay : Component
             countdown.GameObject.SetActive(!closable);
             if (!closable) countdown.Text = GameTexts.Format(GameTexts.PromoSkipIn, seconds.ToString(CultureInfo.InvariantCulture));
         }
-        progress.FillAmount = playing.Duration > 0 ? (float)(elapsed / playing.Duration) : 1f;
+        float share = playing.Duration > 0 ? (float)(elapsed / playing.Duration) : 1f;
+        progress.RectTransform!.SizeDelta = new Vector2(ProgressSize.X * share, ProgressSize.Y);
     }
 
     private void HideCard()
@@ -173,7 +176,8 @@ public sealed class AdOverlay : Component
         BannerPromo = PromoCard.Pick(turn++);
         bannerTag.Text = GameTexts.Get(cross ? GameTexts.PromoCrossPromo : GameTexts.PromoAd);
         bannerLine.Text = BannerPromo.BannerLine;
-        bannerSwatch.Color = BannerPromo.Car?.Body ?? BannerPromo.Map?.Palette.SkyHorizon ?? UiTheme.Accent;
+        bannerSwatch.Color = BannerPromo.Car?.Cabin ?? BannerPromo.Map?.Palette.SkyHorizon ?? UiTheme.Accent;
+        bannerSwatchLow.Color = BannerPromo.Car?.Body ?? BannerPromo.Map?.Palette.Ground ?? UiTheme.AccentDark;
         banner.SetActive(true);
     }
 
@@ -234,13 +238,13 @@ public sealed class AdOverlay : Component
         body.Wrap = true;
 
         var bar = UiFactory.Ui("Progress", panel.Transform);
-        UiFactory.Place(bar, UiFactory.Center, UiFactory.Center, new Vector2(0f, -450f), new Vector2(840f, 18f));
+        UiFactory.Place(bar, UiFactory.Center, UiFactory.Center, new Vector2(0f, -450f), ProgressSize);
         bar.AddComponent<Image>().Color = UiTheme.PanelDark;
-        progress = Block("Fill", bar.Transform, Vector2.Zero, new Vector2(840f, 18f));
+        var fill = UiFactory.Ui("Fill", bar.Transform);
+        UiFactory.Place(fill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, ProgressSize.Y), pivot: new Vector2(0f, 0.5f));
+        progress = fill.AddComponent<Image>();
+        progress.RaycastTarget = false;
         progress.Color = UiTheme.Accent;
-        progress.Type = ImageType.Filled;
-        progress.FillMethod = FillMethod.Horizontal;
-        progress.FillAmount = 0f;
 
         var close = UiFactory.Ui("Close", panel.Transform);
         UiFactory.Place(close, UiFactory.Center, UiFactory.Center, new Vector2(0f, -590f), new Vector2(460f, 140f));
@@ -259,16 +263,16 @@ public sealed class AdOverlay : Component
         UiFactory.Place(swatchGo, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(130f, 130f));
         bannerSwatch = swatchGo.AddComponent<Image>();
         bannerSwatch.RaycastTarget = false;
+        bannerSwatchLow = Block("Low", swatchGo.Transform, new Vector2(0f, -32f), new Vector2(130f, 66f));
         var bannerTagGo = UiFactory.Ui("Tag", banner.Transform);
-        UiFactory.Place(bannerTagGo, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(310f, 0f), new Vector2(260f, 130f));
-        bannerTag = UiFactory.AddLabel(bannerTagGo, "", UiTheme.TextSmall, UiTheme.Accent, bold: true);
-        bannerTag.AutoSize = true;
-        bannerTag.FontSizeMax = UiTheme.TextSmall;
+        UiFactory.Place(bannerTagGo, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(330f, -34f), new Vector2(300f, 48f));
+        bannerTag = UiFactory.AddLabel(bannerTagGo, "", 30f, UiTheme.Accent, bold: true, alignment: TextAlignment.Left);
         var lineGo = UiFactory.Ui("Line", banner.Transform);
-        UiFactory.Place(lineGo, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(220f, 0f), new Vector2(-480f, 130f));
-        bannerLine = UiFactory.AddLabel(lineGo, "", UiTheme.TextSmall, UiTheme.Text, alignment: TextAlignment.Left);
+        UiFactory.Place(lineGo, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(95f, -18f), new Vector2(-250f, 110f));
+        bannerLine = UiFactory.AddLabel(lineGo, "", UiTheme.TextSmall, UiTheme.Text, bold: true, alignment: TextAlignment.Left);
+        bannerLine.Wrap = true;
         bannerLine.AutoSize = true;
-        bannerLine.FontSizeMin = 20f;
+        bannerLine.FontSizeMin = 24f;
         bannerLine.FontSizeMax = UiTheme.TextSmall;
         banner.SetActive(false);
     }

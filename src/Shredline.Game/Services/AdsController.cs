@@ -47,6 +47,22 @@ public sealed class AdsController : Singleton<AdsController>
         Zarkit.VideoSuccessEvent.RemoveListener(ResetInteractionTime);
     }
 
+    private bool bannerPutUp;
+
+    /// <summary>With the settings' banner trial on: the banner goes up once the ad network has one loaded.</summary>
+    protected override void Update()
+    {
+        if (bannerPutUp || !Zarkit.InitializationComplete || Zarkit.Existing is not { } z) return;
+        if (!z.Platform.Settings.AdShowBanner)
+        {
+            bannerPutUp = true;
+            return;
+        }
+        if (!z.Platform.Ads.IsBannerLoaded) return;
+        bannerPutUp = true;
+        Zarkit.ShowBanner();
+    }
+
     /// <summary>Called by whoever is about to load the next level or reload this one: the load shows an interstitial when the interval has passed.</summary>
     public void ShowInterstitialAfterSceneReload()
     {
