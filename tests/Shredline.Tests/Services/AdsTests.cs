@@ -80,7 +80,10 @@ public class AdsTests
         Assert.Equal(PromoCard.Subject.Map, overlay.CardPromo!.Kind);
         Assert.False(overlay.IsClosable);
         Assert.False(PlayerActions.TapToPlay());
+        Assert.False(PlayerActions.Confirm());
+        Assert.True(PlayerActions.Back(), "Escape does nothing else while the card is up");
         Assert.False(AdOverlay.CloseIfSkippable());
+        Assert.True(AdOverlay.IsAdOnScreen);
 
         int closes = 0;
         Zarkit.InterstitialCloseEvent.AddListener(() => closes++);
@@ -96,6 +99,25 @@ public class AdsTests
         Assert.Equal(LocalAdNetwork.InterstitialSkipDelay, g.Host.Clock.RealTime - shownAt, 1);
         Assert.Equal(1, closes);
         Assert.True(PlayerActions.CanTapToPlay);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_or_space_closes_the_card_once_it_offers_its_close_button(bool escape)
+    {
+        using var g = ReadyGame();
+        g.Offset = 100;
+        AdsController.Instance!.ShowInterstitialAfterSceneReload();
+        GameController.ReloadGameScene();
+        g.Frames(2);
+        Assert.True(AdOverlay.IsAdOnScreen);
+        g.Seconds(LocalAdNetwork.InterstitialSkipDelay + 0.1);
+        Assert.True(AdOverlay.Current!.IsClosable);
+        Assert.True(escape ? PlayerActions.Back() : PlayerActions.Confirm());
+        Assert.False(AdOverlay.IsAdOnScreen);
+        Assert.Null(g.Ads.Playing);
+        Assert.False(GameController.isInGameplay, "the key closed the card and did not start a race");
     }
 
     /// <summary>Settings that turn interstitials off or make them fail never put a card up, and the game goes on.</summary>
