@@ -134,4 +134,19 @@ public sealed class VehicleUpgradeSystem : Singleton<VehicleUpgradeSystem>
         if (level != 0) AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(type.ToString(), GetBonusLevel(type), AdDisplayState.Success);
         panel.DisableEnableButtons();
     }
+
+    /// <summary>The upgrade video was closed early: reported, nothing granted.</summary>
+    public void UpdateBonusAfterAdCancel() => ReportUnwatchedUpgradeVideo(AdDisplayState.Cancelled);
+
+    /// <summary>The upgrade video could not be shown: reported, nothing granted.</summary>
+    public void UpdateBonusAfterAdFailed() => ReportUnwatchedUpgradeVideo(AdDisplayState.Failed);
+
+    private void ReportUnwatchedUpgradeVideo(AdDisplayState state)
+    {
+        var panel = MainUIController.Instance?.BonusPanelController ?? Object.FindFirstObjectByType<BonusPanelController>(true);
+        if (panel is null || panel.whichBonusTypeDisplayAsAd == BonusType.None) return;
+        var type = panel.whichBonusTypeDisplayAsAd;
+        int level = GetBonusLevel(type);
+        AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(type.ToString(), level < int.MaxValue ? level + 1 : level, state);
+    }
 }

@@ -34,6 +34,8 @@ public sealed class AdsController : Singleton<AdsController>
 
     protected override void Start()
     {
+        if (pleaseWaitFromCanvasForPMWaiting is not null && CanvasForPMWaiting.Instance?.pleaseWait is { } overlay)
+            pleaseWaitFromCanvasForPMWaiting = overlay;
         scenes = GameHost.Current?.Scenes;
         scenes?.SceneLoaded.AddListener(OnSceneLoaded);
         Zarkit.BannerMechanismFactory ??= BannerMechanism.Create;
