@@ -122,6 +122,35 @@ public class AnalyticsTests
             || e.StartsWith("tutorial", StringComparison.Ordinal) || e == "only_mobile";
     }
 
+    /// <summary>The results card's video reports how it ended; only a watched one resets the interstitial clock.</summary>
+    [Theory]
+    [InlineData(AdSimulation.Success, "Success")]
+    [InlineData(AdSimulation.Cancel, "Cancelled")]
+    [InlineData(AdSimulation.Fail, "Failed")]
+    public void The_results_video_reports_its_outcome_and_a_watched_one_resets_the_interstitial_clock(AdSimulation outcome, string state)
+    {
+        var start = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
+        using var g = new ServicedGame(settings: new GameSettings { AdLoadSeconds = 0.5, AdVideoSeconds = 1, AdRewarded = outcome },
+            seedStore: s => s.SetInt(PrefsKeys.IsFirstLaunch, 10), clockStart: start);
+        g.Seconds(0.5);
+        GameController.Instance!.StartGameplay();
+        g.Seconds(0.2);
+        GameController.Instance!.EndGameplay(true);
+        var panel = FinishLevelPanelController.Instance!;
+        Assert.True(g.RunUntil(() => panel.ButtonsShown && Zarkit.IsRewardedReady(AdsKeys.Video_WinMultiplier)));
+        g.Offset = 100;
+        panel.ShowVideoToMultiplyReward();
+        Assert.True(g.RunUntil(() => ServicedGame.Events(g.Engine).Any(e => e.StartsWith("video_for_upgrade", StringComparison.Ordinal))));
+
+        Assert.Equal("video_for_upgrade {\"max_level_id\":1,\"upgrade_name\":\"multiply_coins_by_4\"}",
+            ServicedGame.Events(g.Mobile).Single(e => e.StartsWith("video_for_upgrade", StringComparison.Ordinal)));
+        string engine = ServicedGame.Events(g.Engine).Single(e => e.StartsWith("video_for_upgrade", StringComparison.Ordinal));
+        Assert.Contains($"\"ad_display_state\":\"{state}\"", engine);
+        float sinceLast = AdsController.GetTimeIntervalFromLastInteractionInSeconds();
+        if (outcome == AdSimulation.Success) Assert.InRange(sinceLast, 0f, 3f);
+        else Assert.True(sinceLast > 90f, $"{sinceLast} s since the last full-screen ad");
+    }
+
     [Fact]
     public void Session_started_goes_out_once_per_run_however_often_the_scene_reloads()
     {
