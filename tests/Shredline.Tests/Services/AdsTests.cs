@@ -6,7 +6,6 @@ using Shredline.Game.UI;
 
 namespace Shredline.Tests.Services;
 
-[Collection(nameof(ServicesFixture))]
 public class AdsTests
 {
     private static readonly DateTime Start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);

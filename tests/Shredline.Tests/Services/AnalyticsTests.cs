@@ -7,7 +7,6 @@ using Shredline.Game.UI;
 
 namespace Shredline.Tests.Services;
 
-[Collection(nameof(ServicesFixture))]
 public class AnalyticsTests
 {
     private static string FixturePath([CallerFilePath] string here = "") =>
@@ -224,28 +223,21 @@ public class AnalyticsTests
     [InlineData("24", false)]
     public void No_tablet_is_reported_once_per_install(string probe, bool reported)
     {
-        var old = AnalyticsTracker.ScreenDiagonalProbe;
-        AnalyticsTracker.ScreenDiagonalProbe = probe switch
+        Func<double?> measure = probe switch
         {
             "throws" => () => throw new InvalidOperationException("no display metrics"),
             "unknown" => () => null,
             _ => () => double.Parse(probe, System.Globalization.CultureInfo.InvariantCulture),
         };
-        try
+        var store = Shredline.Engine.Storage.KeyValueStore.InMemory();
+        for (int launch = 0; launch < 2; launch++)
         {
-            var store = Shredline.Engine.Storage.KeyValueStore.InMemory();
-            for (int launch = 0; launch < 2; launch++)
-            {
-                using var f = new ServicesFixture(store: store);
-                Zarkit.StartZarkit();
-                int expected = reported && launch == 0 ? 1 : 0;
-                Assert.Equal(expected, ServicedGame.Events(f.Mobile).Count(e => e == AnalyticsTracker.NoTabletEvent));
-            }
-            Assert.Equal(reported ? 1 : 0, store.GetInt(AnalyticsTracker.NoTabletTrackedKey, 0));
+            using var f = new ServicesFixture(store: store);
+            AnalyticsTracker.ScreenDiagonalProbe = measure;
+            Zarkit.StartZarkit();
+            int expected = reported && launch == 0 ? 1 : 0;
+            Assert.Equal(expected, ServicedGame.Events(f.Mobile).Count(e => e == AnalyticsTracker.NoTabletEvent));
         }
-        finally
-        {
-            AnalyticsTracker.ScreenDiagonalProbe = old;
-        }
+        Assert.Equal(reported ? 1 : 0, store.GetInt(AnalyticsTracker.NoTabletTrackedKey, 0));
     }
 }

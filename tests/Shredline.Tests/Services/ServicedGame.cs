@@ -10,7 +10,7 @@ namespace Shredline.Tests.Services;
 /// <summary>
 /// The whole game scene headless with the outside services of a test (kept in memory, in a region,
 /// ads simulated as the settings say) and, optionally, the moments of the store following the virtual
-/// clock. Everything the services keep for a run is forgotten afterwards.
+/// clock. What the services keep belongs to the game's host.
 /// </summary>
 internal sealed class ServicedGame : IDisposable
 {
@@ -19,15 +19,13 @@ internal sealed class ServicedGame : IDisposable
     public ServicedGame(string region = "US", GameSettings? settings = null, KeyValueStore? store = null,
         Action<KeyValueStore>? seedStore = null, DateTime? clockStart = null)
     {
-        Zarkit.ResetForNewRun();
         Settings = settings ?? new GameSettings { AdLoadSeconds = 0.5, AdVideoSeconds = 5 };
         Platform = ServicePlatform.InMemory(Settings, region);
-        ServicePlatform.Override = () => Platform;
         Store = store ?? KeyValueStore.InMemory();
         if (clockStart is { } start)
         {
             // The store's moments follow the virtual clock from the first moment the game reads one.
-            game = new GameFixture(Store, seedStore: seedStore, remoteSource: NoRemoteConfigSource.Instance);
+            game = new GameFixture(Store, seedStore: seedStore, remoteSource: NoRemoteConfigSource.Instance, services: Platform);
             var host = game.Host;
             TimeUtility.Now = () => start.AddSeconds(host.Clock.RealTime + Offset);
             // The application start stored a wall-clock moment; count from the virtual start instead.
@@ -35,7 +33,7 @@ internal sealed class ServicedGame : IDisposable
         }
         else
         {
-            game = new GameFixture(Store, seedStore: seedStore, remoteSource: NoRemoteConfigSource.Instance);
+            game = new GameFixture(Store, seedStore: seedStore, remoteSource: NoRemoteConfigSource.Instance, services: Platform);
         }
     }
 
@@ -82,7 +80,5 @@ internal sealed class ServicedGame : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        ServicePlatform.Override = null;
-        Zarkit.ResetForNewRun();
     }
 }
