@@ -31,6 +31,20 @@ public sealed class AnalyticsHelper : Singleton<AnalyticsHelper>
         AnalyticsSinks.SendEngineEvent("session_started");
     }
 
+    private Tutorials? tutorials;
+
+    /// <summary>The scene's tutorials report their finished steps here.</summary>
+    protected override void Start()
+    {
+        tutorials = Object.FindFirstObjectByType<Tutorials>(true);
+        tutorials?.TutorialFinished.AddListener(SendTutorialFinishedEvent);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (tutorials.IsAlive()) tutorials.TutorialFinished.RemoveListener(SendTutorialFinishedEvent);
+    }
+
     /// <summary>The event to the mobile sink, then to the engine's sink (with "TestAB").</summary>
     public void SendEvent(string name, IReadOnlyDictionary<string, object>? parameters)
     {

@@ -151,6 +151,16 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_finished_tutorial_step_goes_to_both_sinks()
+    {
+        using var g = new ServicedGame();
+        g.Frames(2);
+        Tutorials.Current!.TutorialFinished.Invoke(Tutorials.HoldToStuntStep);
+        Assert.Equal("tutorial_completed {\"step\":\"HoldToStunt\"}", ServicedGame.Events(g.Mobile)[^1]);
+        Assert.Equal("tutorial_completed {\"step\":\"HoldToStunt\",\"TestAB\":\"MultipleSwipes_TRUE\"}", ServicedGame.Events(g.Engine)[^1]);
+    }
+
+    [Fact]
     public void Session_started_goes_out_once_per_run_however_often_the_scene_reloads()
     {
         using (var g = new ServicedGame())
