@@ -438,6 +438,9 @@ public sealed class BezierPath
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) =>
         v.LengthSquared() > TinyLengthSquared ? Vector3.Normalize(v) : fallback;
 
+    /// <summary>Builds the arc-length tables now rather than on the first query.</summary>
+    public void Prepare() => EnsureTable();
+
     private void EnsureTable()
     {
         if (_dirty)

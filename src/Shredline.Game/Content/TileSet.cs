@@ -55,6 +55,8 @@ public static class TileSet
         var go = new GameObject(name, parent);
         var spline = go.AddComponent<Spline>();
         spline.Path = BezierPath.FromPoints(design.Points);
+        // Tiles are only ever moved, so the tables built here serve every race on this scene.
+        spline.Prepare();
         var tile = go.AddComponent<Tile>();
         tile.curve = spline;
         go.AddComponent<RoadLook>().Curve = spline;

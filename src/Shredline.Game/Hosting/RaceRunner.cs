@@ -163,10 +163,11 @@ public static class RaceRunner
         var states = StateManager.Instance!;
         var data = gc.PlayerCar!.carSpeedData!;
 
-        var shifts = new List<string>(8);
-        string startGrade = "";
-        Action<AccelerationState> onShift = g => shifts.Add(g.ToString());
-        Action onCarsStarted = () => startGrade = data._playerAccelerationState.ToString();
+        // Grades are kept as they come and named after the race, so the runner adds nothing to a race frame.
+        var shifts = new List<AccelerationState>(16);
+        AccelerationState? startGrade = null;
+        Action<AccelerationState> onShift = shifts.Add;
+        Action onCarsStarted = () => startGrade = data._playerAccelerationState;
         data.ShowShiftPopup.AddListener(onShift);
         gc.CarsStarted.AddListener(onCarsStarted);
         try
@@ -201,8 +202,8 @@ public static class RaceRunner
             int distance = TotalDistanceManager.Instance is { } counter ? counter.TotalDistance
                 : playerCar is null ? 0 : (int)playerCar.Transform.Position.Z;
             string map = Levels.Instance?.CurrentLevelName ?? "";
-            return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade,
-                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber);
+            return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade?.ToString() ?? "",
+                shifts.ConvertAll(g => g.ToString()), gc.CompletedLevel, GameController.CurrentEnemyNumber);
         }
         finally
         {
