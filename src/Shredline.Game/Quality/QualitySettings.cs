@@ -20,9 +20,17 @@ public static class QualitySettings
     /// <summary>The frame rate to aim at; −1 leaves the window's own choice.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// Whether the window smooths edges by multisampling; null leaves it to the window, which turns it on
+    /// for a hardware renderer and off for a software one (where it costs every pixel four times over).
+    /// Read when the window opens.
+    /// </summary>
+    public static bool? AntiAliasing { get; set; }
+
     /// <summary>Back to the start-up values (a new game, or a test).</summary>
     public static void Reset()
     {
+        AntiAliasing = null;
         Level = Quality.High;
         VSyncCount = 0;
         TargetFrameRate = -1;
