@@ -163,9 +163,53 @@ public sealed class BezierPath
         Changed();
     }
 
+    /// <summary>
+    /// Makes this path a copy of <paramref name="source"/>: its knots and, when the source has measured
+    /// itself, its tables too, so that the copy needs no measuring of its own. Allocates nothing once sized.
+    /// </summary>
+    public void CopyFrom(BezierPath source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        _knots.Clear();
+        _knots.AddRange(source._knots);
+        Changed();
+        if (source._dirty) return;
+
+        int segments = source._segmentCount;
+        Copy(source._a, ref _a, segments);
+        Copy(source._b, ref _b, segments);
+        Copy(source._c, ref _c, segments);
+        Copy(source._d, ref _d, segments);
+        Copy(source._segmentStart, ref _segmentStart, segments);
+        Copy(source._segmentSteps, ref _segmentSteps, segments);
+        Copy(source._tableU, ref _tableU, source._tableCount);
+        Copy(source._tableS, ref _tableS, source._tableCount);
+        Copy(source._coarsePoints, ref _coarsePoints, source._coarseCount);
+        Copy(source._coarseU, ref _coarseU, source._coarseCount);
+        Copy(source._segmentCentre, ref _segmentCentre, segments);
+        Copy(source._segmentRadius, ref _segmentRadius, segments);
+        _segmentCount = segments;
+        _tableCount = source._tableCount;
+        _coarseCount = source._coarseCount;
+        _length = source._length;
+        _dirty = false;
+    }
+
+    private static void Copy<T>(T[] from, ref T[] to, int count)
+    {
+        Grow(ref to, count);
+        Array.Copy(from, to, count);
+    }
+
     /// <summary>Makes this path the image of <paramref name="source"/> under a linear map (row-vector convention), without allocating once sized.</summary>
     internal void CopyTransformed(BezierPath source, in Matrix4x4 linear)
     {
+        if (linear.IsIdentity)
+        {
+            CopyFrom(source);
+            return;
+        }
         _knots.Clear();
         foreach (var k in source._knots)
         {
