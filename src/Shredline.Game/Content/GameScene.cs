@@ -28,6 +28,7 @@ public static partial class GameScene
         BuildHud(ctx);
         BuildStartScreen(ctx);
         BuildResults(ctx);
+        BuildAudio(ctx);
         WireUp(ctx);
     }
 
@@ -37,6 +38,7 @@ public static partial class GameScene
     static partial void BuildHud(GameSceneContext ctx);
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
+    static partial void BuildAudio(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

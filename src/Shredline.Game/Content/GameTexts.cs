@@ -35,6 +35,12 @@ public static class GameTexts
     public const string Best = nameof(Best);
     /// <summary>A distance in metres: {0} is the number.</summary>
     public const string Metres = nameof(Metres);
+    public const string QuitQuestion = nameof(QuitQuestion);
+    public const string ProgressSaved = nameof(ProgressSaved);
+    public const string Yes = nameof(Yes);
+    public const string No = nameof(No);
+    public const string Paused = nameof(Paused);
+    public const string PausedHint = nameof(PausedHint);
 
     /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
     public static readonly (string Key, bool TakesValue)[] Keys =
@@ -43,6 +49,7 @@ public static class GameTexts
         (UpgradeLevel, true), (UpgradeFree, true), (BuyFirstUpgrade, false), (Version, true), (DistanceBoard, true),
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
+        (QuitQuestion, false), (ProgressSaved, false), (Yes, false), (No, false), (Paused, false), (PausedHint, false),
     };
 
     /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>

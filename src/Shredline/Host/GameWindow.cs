@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Shredline.Audio;
 using Shredline.Engine;
 using Shredline.Engine.Looks;
 using Shredline.Game.Hosting;
@@ -73,6 +74,8 @@ public sealed class GameWindow
         }
     }
 
+    private AudioOutput? sound;
+
     private int Loop(FontSet fonts)
     {
         cards = new WindowCards(fonts);
@@ -85,6 +88,8 @@ public sealed class GameWindow
         if (options.Autoplay is not null)
             autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay, AutoContinue = style != AutoplayStyle.None };
 
+        using var sound = AudioOutput.Open(host);
+        this.sound = sound;
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
@@ -114,6 +119,7 @@ public sealed class GameWindow
                 if (steps == MaxCatchUpFrames) simulated = Math.Max(simulated, now - FrameSeconds);
 
                 bool last = options.QuitAfter is double limit && now >= limit;
+                sound.Update();
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {
@@ -179,6 +185,7 @@ public sealed class GameWindow
         if (away == paused) return;
         paused = away;
         host.SetPaused(away);
+        sound?.SetPaused(away);
     }
 
     /// <summary>Maps the keys to the game's actions; the quit question is the window's own.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Shredline.Game.Content;
 using Shredline.Platform;
 using Shredline.Render;
 using RColor = Raylib_cs.Color;
@@ -38,10 +39,10 @@ public sealed class WindowCards
         Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, Dim);
         DrawCard(box, QuitCard);
         float centre = QuitCard.X + QuitCard.Width / 2f;
-        DrawText(box, "QUIT SHREDLINE?", centre, QuitCard.Y + 80f, 84f, FontWeight.Bold, Gold);
-        DrawText(box, "Your progress is saved.", centre, QuitCard.Y + 200f, 50f, FontWeight.Regular, Muted);
-        DrawButton(box, YesButton, "YES", Yes, Raylib.CheckCollisionPointRec(pointerCanvas, YesButton));
-        DrawButton(box, NoButton, "NO", No, Raylib.CheckCollisionPointRec(pointerCanvas, NoButton));
+        DrawText(box, GameTexts.Get(GameTexts.QuitQuestion), centre, QuitCard.Y + 80f, 84f, FontWeight.Bold, Gold);
+        DrawText(box, GameTexts.Get(GameTexts.ProgressSaved), centre, QuitCard.Y + 200f, 50f, FontWeight.Regular, Muted);
+        DrawButton(box, YesButton, GameTexts.Get(GameTexts.Yes), Yes, Raylib.CheckCollisionPointRec(pointerCanvas, YesButton));
+        DrawButton(box, NoButton, GameTexts.Get(GameTexts.No), No, Raylib.CheckCollisionPointRec(pointerCanvas, NoButton));
     }
 
     public void DrawPaused(Letterbox box)
@@ -50,8 +51,8 @@ public sealed class WindowCards
         var card = new Rectangle(140f, 780f, 800f, 360f);
         DrawCard(box, card);
         float centre = card.X + card.Width / 2f;
-        DrawText(box, "PAUSED", centre, card.Y + 70f, 110f, FontWeight.Bold, Gold);
-        DrawText(box, "Click or press a key to play on", centre, card.Y + 230f, 50f, FontWeight.Regular, RColor.White);
+        DrawText(box, GameTexts.Get(GameTexts.Paused), centre, card.Y + 70f, 110f, FontWeight.Bold, Gold);
+        DrawText(box, GameTexts.Get(GameTexts.PausedHint), centre, card.Y + 230f, 50f, FontWeight.Regular, RColor.White);
     }
 
     /// <summary>The first thing the window shows, before anything has loaded: the game's backdrop and the busy ring.</summary>
