@@ -143,8 +143,16 @@ void main()
         try
         {
             int[] codepoints = FontSet.Codepoints();
-            var regular = Rasterise(regularPath, codepoints);
-            var bold = Rasterise(boldPath, codepoints);
+            string key = CacheKey(regularPath, boldPath, codepoints);
+            List<FieldGlyph>? regular = null, bold = null;
+            if (ArtCache.TryRead(CacheName, key) is { } cached) (regular, bold) = Unpack(cached);
+            if (regular is null || bold is null)
+            {
+                regular = Rasterise(regularPath, codepoints);
+                bold = Rasterise(boldPath, codepoints);
+                if (regular is not null && bold is not null) ArtCache.Write(CacheName, key, Pack(regular, bold));
+            }
+
             if (regular is null || bold is null)
             {
                 Log.Warning("The interface font could not be read for distance-field text; using bitmap text.");
@@ -177,6 +185,83 @@ void main()
         Raylib.UnloadTexture(Texture);
         Raylib.UnloadShader(Ring);
         Raylib.UnloadShader(Face);
+    }
+
+    // ---- the cache ----
+
+    /// <summary>The distance fields' entry in the art cache.</summary>
+    public const string CacheName = "ui-font-fields.bin";
+
+    // Building the fields takes a good part of a second, so they are kept between runs under a key of
+    // everything they are made from: this build, both font files as they are on disk, and the characters.
+    private static string CacheKey(string regularPath, string boldPath, int[] codepoints)
+    {
+        var key = new System.Text.StringBuilder(ArtCache.BuildKey).Append('|').Append(BaseSize).Append('/').Append(Oversample).Append('/').Append(Spread);
+        foreach (string path in new[] { regularPath, boldPath })
+        {
+            var file = new FileInfo(path);
+            key.Append('|').Append(file.FullName).Append(':').Append(file.Length).Append(':').Append(file.LastWriteTimeUtc.Ticks);
+        }
+
+        key.Append('|');
+        foreach (int c in codepoints) key.Append(c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)).Append(',');
+        return key.ToString();
+    }
+
+    private static byte[] Pack(List<FieldGlyph> regular, List<FieldGlyph> bold)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new BinaryWriter(buffer))
+        {
+            foreach (var list in new[] { regular, bold })
+            {
+                w.Write(list.Count);
+                foreach (var g in list)
+                {
+                    w.Write(g.Codepoint);
+                    w.Write(g.Width);
+                    w.Write(g.Height);
+                    w.Write(g.Offset.X);
+                    w.Write(g.Offset.Y);
+                    w.Write(g.Advance);
+                    w.Write(g.Field);
+                }
+            }
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>The two glyph lists of a cache entry; nulls when it does not hold two whole lists.</summary>
+    private static (List<FieldGlyph>?, List<FieldGlyph>?) Unpack(byte[] data)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(data, writable: false));
+            var lists = new List<FieldGlyph>[2];
+            for (int l = 0; l < 2; l++)
+            {
+                int count = r.ReadInt32();
+                if (count is < 0 or > 0x10000) return (null, null);
+                var list = lists[l] = new List<FieldGlyph>(count);
+                for (int i = 0; i < count; i++)
+                {
+                    var g = new FieldGlyph { Codepoint = r.ReadInt32(), Width = r.ReadInt32(), Height = r.ReadInt32() };
+                    g.Offset = new Vector2(r.ReadSingle(), r.ReadSingle());
+                    g.Advance = r.ReadSingle();
+                    if (g.Width is < 0 or > 4096 || g.Height is < 0 or > 4096) return (null, null);
+                    g.Field = r.ReadBytes(g.Width * g.Height);
+                    if (g.Field.Length != g.Width * g.Height) return (null, null);
+                    list.Add(g);
+                }
+            }
+
+            return r.BaseStream.Position == data.Length ? (lists[0], lists[1]) : (null, null);
+        }
+        catch (EndOfStreamException)
+        {
+            return (null, null);
+        }
     }
 
     // ---- building ----

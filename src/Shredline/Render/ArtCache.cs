@@ -1,0 +1,101 @@
+using System.Reflection;
+using System.Text;
+
+namespace Shredline.Render;
+
+/// <summary>
+/// Keeps art that is slow to paint (the interface's sprite atlas, the text's distance fields) between runs,
+/// in the user's cache folder: SHREDLINE_CACHE_DIR, else $XDG_CACHE_HOME/shredline or ~/.cache/shredline
+/// (%LOCALAPPDATA%\Shredline\Cache on Windows, ~/Library/Caches/Shredline on macOS). Each entry carries a
+/// key naming everything it was made from, this build of the game included, so a new build, another font
+/// or another size paints afresh. The cache is only ever a shortcut: an entry that is missing, damaged or
+/// made from something else is painted anew, and a folder that cannot be written only costs the next start.
+/// </summary>
+public static class ArtCache
+{
+    public const string FolderVariable = "SHREDLINE_CACHE_DIR";
+
+    private static readonly byte[] Magic = "SHREDART1"u8.ToArray();
+
+    /// <summary>The cache folder; null when none can be named.</summary>
+    public static string? Folder => FolderFor(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The cache folder for an environment and home folder (without touching the disk).</summary>
+    internal static string? FolderFor(Func<string, string?> env, string home)
+    {
+        if (env(FolderVariable) is { Length: > 0 } own) return Path.GetFullPath(own);
+        if (OperatingSystem.IsWindows())
+            return env("LOCALAPPDATA") is { Length: > 0 } local ? Path.Combine(local, "Shredline", "Cache") : null;
+        if (home.Length == 0) return null;
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "Shredline");
+        string? xdg = env("XDG_CACHE_HOME");
+        return Path.Combine(xdg is { Length: > 0 } && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache"), "shredline");
+    }
+
+    /// <summary>The part of every key that names this build of the game.</summary>
+    public static string BuildKey => typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")
+        + "/" + (typeof(ArtCache).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "");
+
+    /// <summary>The entry's bytes when the cache holds it under exactly this key, else null.</summary>
+    public static byte[]? TryRead(string name, string key) => TryRead(Folder, name, key);
+
+    internal static byte[]? TryRead(string? folder, string name, string key)
+    {
+        if (folder is null) return null;
+        try
+        {
+            string path = Path.Combine(folder, name);
+            if (!File.Exists(path)) return null;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var reader = new BinaryReader(file, Encoding.UTF8);
+            if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return null;
+            if (reader.ReadString() != key) return null;
+            long length = reader.ReadInt64();
+            if (length < 0 || length != file.Length - file.Position) return null;
+            byte[] data = new byte[length];
+            file.ReadExactly(data);
+            return data;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Stores an entry (through a temporary file, so a reader never sees half of one); false when it could not.</summary>
+    public static bool Write(string name, string key, ReadOnlySpan<byte> data) => Write(Folder, name, key, data);
+
+    internal static bool Write(string? folder, string name, string key, ReadOnlySpan<byte> data)
+    {
+        if (folder is null) return false;
+        string temp = Path.Combine(folder, $"{name}.{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            using (var writer = new BinaryWriter(file, Encoding.UTF8))
+            {
+                writer.Write(Magic);
+                writer.Write(key);
+                writer.Write((long)data.Length);
+                writer.Write(data);
+            }
+
+            File.Move(temp, Path.Combine(folder, name), overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next write of the same name to replace.
+            }
+
+            return false;
+        }
+    }
+}
