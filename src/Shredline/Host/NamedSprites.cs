@@ -101,18 +101,9 @@ public sealed class NamedSprites : IDisposable
             else sources[recipe] = rect;
         }
 
+        // Painting takes a good part of a second, so the painted atlas is kept between runs.
         RImage image = Raylib.GenImageColor(AtlasWidth, height, new Color(255, 255, 255, 0));
-        string key = CacheKey(recipes, height);
-        var pixels = PixelsOf(image);
-        if (ArtCache.TryRead(CacheName, key) is { } cached && cached.Length == pixels.Length)
-        {
-            cached.CopyTo(pixels);
-        }
-        else
-        {
-            Paint(recipes, order, at, image);
-            ArtCache.Write(CacheName, key, pixels);
-        }
+        ArtCache.Fill(CacheName, CacheKey(recipes), image, into => Paint(recipes, order, at, into));
 
         Texture = Raylib.LoadTextureFromImage(image);
         Raylib.GenTextureMipmaps(ref Texture);
@@ -133,16 +124,13 @@ public sealed class NamedSprites : IDisposable
     /// <summary>The atlas's entry in the art cache.</summary>
     public const string CacheName = "ui-sprites.bin";
 
-    // Painting takes a good part of a second, so the painted atlas is kept between runs under a key of
-    // everything it is made from: this build (the painters are code), the sizes and the layout.
-    private static string CacheKey(IReadOnlyList<UiSpriteRecipe> recipes, int height)
+    // The atlas's key besides the build (the painters are code) and its size: the layout.
+    private static string CacheKey(IReadOnlyList<UiSpriteRecipe> recipes)
     {
-        var key = new System.Text.StringBuilder(ArtCache.BuildKey).Append('|').Append(AtlasWidth).Append('x').Append(height).Append('|').Append(Padding);
+        var key = new System.Text.StringBuilder().Append(Padding);
         foreach (var r in recipes) key.Append('|').Append(r.Name).Append(':').Append(r.Width).Append('x').Append(r.Height).Append(r.Overlay is null ? "" : "+");
         return key.ToString();
     }
-
-    private static unsafe Span<byte> PixelsOf(RImage image) => new(image.Data, image.Width * image.Height * 4);
 
     /// <summary>Paints every sprite and overlay into its place in the image.</summary>
     private static void Paint(IReadOnlyList<UiSpriteRecipe> recipes, List<(int Recipe, bool Overlay)> order, (int X, int Y)[] at, RImage image)

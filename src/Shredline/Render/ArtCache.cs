@@ -36,6 +36,24 @@ public static class ArtCache
     public static string BuildKey => typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")
         + "/" + (typeof(ArtCache).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "");
 
+    /// <summary>
+    /// Fills an RGBA image from the cache entry of this name and key (the build is added to the key), or
+    /// has <paramref name="paint"/> paint it and keeps the result for the next run.
+    /// </summary>
+    public static unsafe void Fill(string name, string key, Raylib_cs.Image image, Action<Raylib_cs.Image> paint)
+    {
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        key = BuildKey + "|" + image.Width + "x" + image.Height + "|" + key;
+        if (TryRead(name, key) is { } cached && cached.Length == pixels.Length)
+        {
+            cached.CopyTo(pixels);
+            return;
+        }
+
+        paint(image);
+        Write(name, key, pixels);
+    }
+
     /// <summary>The entry's bytes when the cache holds it under exactly this key, else null.</summary>
     public static byte[]? TryRead(string name, string key) => TryRead(Folder, name, key);
 
