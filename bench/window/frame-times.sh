@@ -9,6 +9,9 @@
 # summary gives the median of the rounds. Set BASE=path/to/other/Shredline.dll to measure another build
 # in the same rounds, next to this one. The last run of a round is the game capped at 60 fps at
 # 1080x1920 for RACE_SECONDS (default 35: the start screen, one whole race and the shredding).
+# The runs keep their art cache in a folder of their own, filled by one start of each build before
+# the rounds (its first frame is reported as the first start's); the published build (ReadyToRun, as
+# shipped) is started once a round for its first frame.
 set -euo pipefail
 seconds="${1:-20}"
 rounds="${2:-1}"
@@ -16,11 +19,17 @@ race_seconds="${RACE_SECONDS:-35}"
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
 dotnet build -c Release src/Shredline -v q -nologo >/dev/null
+dotnet publish src/Shredline -c Release -o "$out/publish" -v q -nologo >/dev/null
+export SHREDLINE_CACHE_DIR="$out/cache"
 builds=("new=src/Shredline/bin/Release/net10.0/Shredline.dll")
 if [[ -n "${BASE:-}" ]]; then builds+=("base=$BASE"); fi
 run() { xvfb-run -a -n $((RANDOM % 20000 + 100)) -s "-screen 0 1280x1024x24" dotnet "$@"; }
 echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg)"
+for b in "${builds[@]}" "published=$out/publish/Shredline.dll"; do
+  run "${b#*=}" --quit-after 3 --data-dir "$out/d.${b%%=*}.first" 2>"$out/${b%%=*}.first.err" >/dev/null
+done
 for ((r = 1; r <= rounds; r++)); do
+  run "$out/publish/Shredline.dll" --quit-after 3 --data-dir "$out/d.published.$r" 2>"$out/published.$r.err" >/dev/null
   for b in "${builds[@]}"; do
     name="${b%%=*}"; dll="${b#*=}"
     run "$dll" --bare-loop --no-vsync --quit-after "$seconds" --frame-log "$out/$name.bare.$r.txt" 2>/dev/null
@@ -56,4 +65,9 @@ for b in builds:
     ff = [first_frame(f"{d}/{b}.game.{r}.err") for r in range(1, rounds + 1)]
     ff = [x for x in ff if x is not None]
     if ff: print(f"{'first frame':31}: {med(ff):.0f} ms after the process started (rounds: {', '.join(map(str, ff))})")
+    first = first_frame(f"{d}/{b}.first.err")
+    if first is not None: print(f"{'first frame, first start':31}: {first} ms (art painted, nothing in the cache yet)")
+pf = [first_frame(f"{d}/published.{r}.err") for r in range(1, rounds + 1)]
+pf = [x for x in pf if x is not None]
+if pf: print(f"== published build (ReadyToRun)\n{'first frame':31}: {med(pf):.0f} ms after the process started (rounds: {', '.join(map(str, pf))})")
 PY
