@@ -17,7 +17,9 @@ public sealed class WorldPainter : IDisposable
     /// <summary>Small props (bushes, rocks, cones) are left out of scenery pieces further away than this.</summary>
     public const float DetailDistance = 100f;
 
-    private const int SlotsPerChunk = 5;
+    // Scenery is uploaded in pieces of this many slots, both sides of the road in one: a few draws per
+    // tile, while a piece is still small enough to be culled and to switch to its far mesh on its own.
+    private const int SlotsPerChunk = 10;
 
     private readonly MeshBuilder builder = new();
     private readonly MeshBuilder detailBuilder = new();
@@ -338,7 +340,6 @@ public sealed class WorldPainter : IDisposable
         for (long chunk = first; chunk <= last; chunk += SlotsPerChunk)
         {
             long chunkEnd = Math.Min(last, chunk + SlotsPerChunk - 1);
-            for (int side = -1; side <= 1; side += 2)
             {
                 builder.Clear();
                 detailBuilder.Clear();
@@ -349,11 +350,6 @@ public sealed class WorldPainter : IDisposable
                     for (int i = 0; i < count; i++)
                     {
                         PropPlacement pl = placements[i];
-                        if (MathF.Sign(pl.Lateral) != side)
-                        {
-                            continue;
-                        }
-
                         RoadSample s = RoadMeshes.Sample(samples, slot * SceneryLayout.SlotLength + pl.Along, ref cursor);
                         Vector3 pos = s.Position + s.Right * pl.Lateral;
                         pos.Y = 0f;
