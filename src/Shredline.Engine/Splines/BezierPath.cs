@@ -41,6 +41,9 @@ public sealed class BezierPath
 
     private float _length;
 
+    // The tables' arrays are shared with a copy (see CopyFrom): the next measuring makes new ones.
+    private bool _sharedTables;
+
     public BezierPath()
     {
         _knotsView = _knots.AsReadOnly();
@@ -165,7 +168,8 @@ public sealed class BezierPath
 
     /// <summary>
     /// Makes this path a copy of <paramref name="source"/>: its knots and, when the source has measured
-    /// itself, its tables too, so that the copy needs no measuring of its own. Allocates nothing once sized.
+    /// itself, its tables too, so that the copy needs no measuring of its own. The tables are shared, not
+    /// copied, until either path is edited and measures itself anew into tables of its own.
     /// </summary>
     public void CopyFrom(BezierPath source)
     {
@@ -176,30 +180,24 @@ public sealed class BezierPath
         Changed();
         if (source._dirty) return;
 
-        int segments = source._segmentCount;
-        Copy(source._a, ref _a, segments);
-        Copy(source._b, ref _b, segments);
-        Copy(source._c, ref _c, segments);
-        Copy(source._d, ref _d, segments);
-        Copy(source._segmentStart, ref _segmentStart, segments);
-        Copy(source._segmentSteps, ref _segmentSteps, segments);
-        Copy(source._tableU, ref _tableU, source._tableCount);
-        Copy(source._tableS, ref _tableS, source._tableCount);
-        Copy(source._coarsePoints, ref _coarsePoints, source._coarseCount);
-        Copy(source._coarseU, ref _coarseU, source._coarseCount);
-        Copy(source._segmentCentre, ref _segmentCentre, segments);
-        Copy(source._segmentRadius, ref _segmentRadius, segments);
-        _segmentCount = segments;
+        _a = source._a;
+        _b = source._b;
+        _c = source._c;
+        _d = source._d;
+        _segmentStart = source._segmentStart;
+        _segmentSteps = source._segmentSteps;
+        _tableU = source._tableU;
+        _tableS = source._tableS;
+        _coarsePoints = source._coarsePoints;
+        _coarseU = source._coarseU;
+        _segmentCentre = source._segmentCentre;
+        _segmentRadius = source._segmentRadius;
+        _segmentCount = source._segmentCount;
         _tableCount = source._tableCount;
         _coarseCount = source._coarseCount;
         _length = source._length;
         _dirty = false;
-    }
-
-    private static void Copy<T>(T[] from, ref T[] to, int count)
-    {
-        Grow(ref to, count);
-        Array.Copy(from, to, count);
+        _sharedTables = source._sharedTables = true;
     }
 
     /// <summary>Makes this path the image of <paramref name="source"/> under a linear map (row-vector convention), without allocating once sized.</summary>
@@ -494,6 +492,13 @@ public sealed class BezierPath
     private void Rebuild()
     {
         _dirty = false;
+        if (_sharedTables)
+        {
+            _sharedTables = false;
+            _a = _b = _c = _d = _coarsePoints = _segmentCentre = [];
+            _segmentStart = _segmentSteps = [];
+            _tableU = _tableS = _coarseU = _segmentRadius = [];
+        }
         int segments = Math.Max(_knots.Count - 1, 0);
         _segmentCount = segments;
         _length = 0f;

@@ -256,6 +256,16 @@ public class BezierPathTests
         copy.AddKnot(new BezierKnot(source.LastPoint + new Vector3(0, 0, 20)));
         Assert.Equal(length + 20f, copy.Length, 1e-3f);
         Assert.Equal(length, source.Length);
+        Assert.Equal(copy.Evaluate(10f), source.Evaluate(10f));
+
+        // Nor do the source's edits change a copy that shares its tables.
+        var second = new BezierPath();
+        second.CopyFrom(source);
+        var before = second.Evaluate(30f);
+        source.SetKnot(1, new BezierKnot(new Vector3(40, 0, 20)));
+        Assert.NotEqual(before, source.Evaluate(30f));
+        Assert.Equal(before, second.Evaluate(30f));
+        Assert.Equal(length, second.Length);
     }
 
     public static TheoryData<string, BezierKnot[]> DegeneratePaths => new()
