@@ -36,6 +36,25 @@ public static class ArtCache
     public static string BuildKey => typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")
         + "/" + (typeof(ArtCache).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "");
 
+    /// <summary>Deletes all but the newest few entries of a name.</summary>
+    private static void Prune(string folder, string name)
+    {
+        var entries = new DirectoryInfo(folder).GetFiles($"{Path.GetFileNameWithoutExtension(name)}-*{Path.GetExtension(name)}");
+        if (entries.Length <= KeptPerName) return;
+        Array.Sort(entries, static (a, b) => b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc));
+        for (int i = KeptPerName; i < entries.Length; i++)
+        {
+            try
+            {
+                entries[i].Delete();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another start may be reading it; the next write tries again.
+            }
+        }
+    }
+
     /// <summary>
     /// Fills an RGBA image from the cache entry of this name and key (the build is added to the key), or
     /// has <paramref name="paint"/> paint it and keeps the result for the next run.
@@ -57,12 +76,27 @@ public static class ArtCache
     /// <summary>The entry's bytes when the cache holds it under exactly this key, else null.</summary>
     public static byte[]? TryRead(string name, string key) => TryRead(Folder, name, key);
 
+    /// <summary>Entries of one name kept side by side (for a few builds, as a developer's tests and runs use).</summary>
+    public const int KeptPerName = 4;
+
+    // Each key has a file of its own, so that two builds in use side by side do not paint over each other.
+    internal static string FileName(string name, string key)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in Encoding.UTF8.GetBytes(key))
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+
+        return $"{Path.GetFileNameWithoutExtension(name)}-{hash:x16}{Path.GetExtension(name)}";
+    }
+
     internal static byte[]? TryRead(string? folder, string name, string key)
     {
         if (folder is null) return null;
         try
         {
-            string path = Path.Combine(folder, name);
+            string path = Path.Combine(folder, FileName(name, key));
             if (!File.Exists(path)) return null;
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             using var reader = new BinaryReader(file, Encoding.UTF8);
@@ -99,7 +133,8 @@ public static class ArtCache
                 writer.Write(data);
             }
 
-            File.Move(temp, Path.Combine(folder, name), overwrite: true);
+            File.Move(temp, Path.Combine(folder, FileName(name, key)), overwrite: true);
+            Prune(folder, name);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

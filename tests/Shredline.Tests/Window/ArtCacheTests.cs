@@ -21,8 +21,14 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Null(ArtCache.TryRead(folder, "atlas.bin", "k2"));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
 
+        // Entries of other keys live beside it, the newest few of them.
+        for (int i = 2; i <= ArtCache.KeptPerName + 2; i++) ArtCache.Write(folder, "atlas.bin", "k" + i, [(byte)i]);
+        Assert.Equal(ArtCache.KeptPerName, Directory.GetFiles(folder, "atlas-*.bin").Length);
+        Assert.Equal([(byte)(ArtCache.KeptPerName + 2)], ArtCache.TryRead(folder, "atlas.bin", "k" + (ArtCache.KeptPerName + 2))!);
+        ArtCache.Write(folder, "atlas.bin", "k1", art);
+
         // A cut-off file and a foreign one read as missing: the art is painted anew.
-        string path = Path.Combine(folder, "atlas.bin");
+        string path = Path.Combine(folder, ArtCache.FileName("atlas.bin", "k1"));
         byte[] whole = File.ReadAllBytes(path);
         File.WriteAllBytes(path, whole[..^10]);
         Assert.Null(ArtCache.TryRead(folder, "atlas.bin", "k1"));
