@@ -103,6 +103,10 @@ public sealed class AutoplayDriver
     private bool Decide()
     {
         var state = StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
+        // A jump under way when the shredder catches a car is held to its landing, as a player would.
+        if (state == GameState.CrashingCar && Style != AutoplayStyle.None && GameController.Instance?.PlayerCar is { carStarted: true } flying
+            && flying.carCurveMove is { isJumping: true } inAir)
+            return pressedLastFrame = StuntNeedsHold(inAir);
         var car = state == GameState.Race ? GameController.Instance?.PlayerCar : null;
         var data = car?.carSpeedData;
         if (car is null || data is null)
@@ -118,6 +122,10 @@ public sealed class AutoplayDriver
             return pressedLastFrame = hold;
         }
 
+        // In the air it holds as long as the spin needs it to land about whole turns.
+        if (car.carStarted && Style != AutoplayStyle.None && car.carCurveMove is { isJumping: true } jump && StuntNeedsHold(jump))
+            return pressedLastFrame = true;
+
         if (!car.carStarted || pressedLastFrame || data.IsItPlayerLastGear || Style == AutoplayStyle.None) return pressedLastFrame = false;
         float now = Time.GameTime;
         if (now <= lastTapTime + car.delta) return pressedLastFrame = false;
@@ -130,6 +138,20 @@ public sealed class AutoplayDriver
         lastTapTime = now;
         Taps++;
         return pressedLastFrame = true;
+    }
+
+    /// <summary>
+    /// Whether to keep holding in a jump: until the spin, let go now, would still reach the ramp's turns
+    /// (two for a big ramp, else one) by the end of the jump at the base rate.
+    /// </summary>
+    public static bool StuntNeedsHold(CurveMove jump)
+    {
+        if (!jump.isMakingStunt) return true;
+        float target = jump.jumpRampType == RampType.Big ? 2f : 1f;
+        float length = jump.jumpCurve.IsAlive() ? jump.jumpCurve.Length : 0f;
+        float rest = MathF.Max(0f, length - (jump.jumpCursor?.Distance ?? 0f));
+        float released = jump.stuntProgress + rest * jump.stuntBaseSpeed / CurveMove.StuntReferenceSpeed;
+        return released < target;
     }
 
     /// <summary>The length of the coming frame, taken as that of the last one.</summary>

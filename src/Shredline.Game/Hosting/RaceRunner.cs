@@ -14,6 +14,11 @@ namespace Shredline.Game.Hosting;
 /// <param name="Shifts">Grades of the player's shifts, in order.</param>
 /// <param name="CompletedLevel">The race number after the race.</param>
 /// <param name="OpponentsBeaten">Opponents beaten after the race.</param>
+/// <param name="Reward">Coins the race paid.</param>
+/// <param name="Coins">The wallet's balance after the race.</param>
+/// <param name="Jumps">Jumps of the player's car.</param>
+/// <param name="Landings">How each of its jumps ended: "Normal", "Good", "Perfect" or "Crash".</param>
+/// <param name="StuntPoints">The level's stunt total.</param>
 public sealed record RaceResult(
     int Race,
     string Map,
@@ -23,7 +28,12 @@ public sealed record RaceResult(
     string StartGrade,
     IReadOnlyList<string> Shifts,
     int CompletedLevel,
-    int OpponentsBeaten)
+    int OpponentsBeaten,
+    int Reward = 0,
+    int Coins = 0,
+    int Jumps = 0,
+    IReadOnlyList<string>? Landings = null,
+    int StuntPoints = 0)
 {
     public bool PlayerWon => Winner == RaceRunner.PlayerWinner;
 
@@ -45,6 +55,13 @@ public sealed record RaceResult(
             w.WriteEndArray();
             w.WriteNumber("completedLevel", CompletedLevel);
             w.WriteNumber("opponentsBeaten", OpponentsBeaten);
+            w.WriteNumber("reward", Reward);
+            w.WriteNumber("coins", Coins);
+            w.WriteNumber("jumps", Jumps);
+            w.WriteStartArray("landings");
+            foreach (var l in Landings ?? Array.Empty<string>()) w.WriteStringValue(l);
+            w.WriteEndArray();
+            w.WriteNumber("stuntPoints", StuntPoints);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -170,6 +187,13 @@ public static class RaceRunner
         Action onCarsStarted = () => startGrade = data._playerAccelerationState;
         data.ShowShiftPopup.AddListener(onShift);
         gc.CarsStarted.AddListener(onCarsStarted);
+        int jumps = 0;
+        var landings = new List<(bool Crash, CurveMove.StuntFinishResult Grade)>(4);
+        var follower = gc.PlayerCar!.carCurveMove;
+        Action<RampType> onJump = _ => jumps++;
+        Action<bool, CurveMove.StuntFinishResult, int> onLanding = (crash, grade, _) => landings.Add((crash, grade));
+        follower?.JumpStarted.AddListener(onJump);
+        follower?.JumpFinished.AddListener(onLanding);
         try
         {
             AutoplayDriver.TapToPlay();
@@ -202,20 +226,30 @@ public static class RaceRunner
             int distance = TotalDistanceManager.Instance is { } counter ? counter.TotalDistance
                 : playerCar is null ? 0 : (int)playerCar.Transform.Position.Z;
             string map = Levels.Instance?.CurrentLevelName ?? "";
+            int reward = FinishLevelPanelController.Instance?.PaidReward ?? 0;
+            int coins = CoinsManager.Instance?.TotalCoins ?? 0;
+            int stuntPoints = StuntController.Instance?.TotalPointsForAllForAllStunts ?? 0;
             return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade?.ToString() ?? "",
-                shifts.ConvertAll(g => g.ToString()), gc.CompletedLevel, GameController.CurrentEnemyNumber);
+                shifts.ConvertAll(g => g.ToString()), gc.CompletedLevel, GameController.CurrentEnemyNumber, reward, coins, jumps,
+                landings.ConvertAll(l => l.Crash ? "Crash" : l.Grade.ToString()), stuntPoints);
         }
         finally
         {
             data.ShowShiftPopup.RemoveListener(onShift);
             gc.CarsStarted.RemoveListener(onCarsStarted);
+            follower?.JumpStarted.RemoveListener(onJump);
+            follower?.JumpFinished.RemoveListener(onLanding);
         }
     }
 
-    /// <summary>Every exit of the results reloads the game scene; here the player takes the coins and plays the same map again.</summary>
+    /// <summary>
+    /// Every exit of the results reloads the game scene; here the player leaves the card as a player
+    /// would: through the next-level view when a new map is offered, with the normal reward otherwise.
+    /// </summary>
     private static void Reload(GameHost host, AutoplayDriver driver)
     {
-        if (!PlayerActions.PlayOn())
+        for (int press = 0; press < 3 && !host.Scenes.IsReloadPending && PlayerActions.PlayOn(); press++) { }
+        if (!host.Scenes.IsReloadPending)
         {
             if (Levels.Instance is { } levels) levels.ReloadLevel();
             else GameController.ReloadGameScene();
