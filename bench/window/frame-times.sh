@@ -23,7 +23,14 @@ dotnet publish src/Shredline -c Release -o "$out/publish" -v q -nologo >/dev/nul
 export SHREDLINE_CACHE_DIR="$out/cache"
 builds=("new=src/Shredline/bin/Release/net10.0/Shredline.dll")
 if [[ -n "${BASE:-}" ]]; then builds+=("base=$BASE"); fi
-run() { xvfb-run -a -n $((RANDOM % 20000 + 100)) -s "-screen 0 1280x1024x24" dotnet "$@"; }
+# A busy machine now and then fails to bring up the virtual display: such a run is tried again.
+run() {
+  for try in 1 2 3; do
+    xvfb-run -a -n $((RANDOM % 20000 + 100)) -s "-screen 0 1280x1024x24" dotnet "$@" && return 0
+    sleep 1
+  done
+  return 1
+}
 echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg)"
 for b in "${builds[@]}" "published=$out/publish/Shredline.dll"; do
   run "${b#*=}" --quit-after 3 --data-dir "$out/d.${b%%=*}.first" 2>"$out/${b%%=*}.first.err" >/dev/null
