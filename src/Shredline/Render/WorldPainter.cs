@@ -240,7 +240,8 @@ public sealed class WorldPainter : IDisposable
     /// A car: body at the given world transform (origin on the ground between the wheels, facing +z),
     /// wheels spun by the angle (degrees, forward roll positive) and the front pair steered.
     /// </summary>
-    public void DrawCar(CarModel car, in Matrix4x4 world, float wheelSpinDegrees, float steerDegrees = 0f, bool shadow = true)
+    public void DrawCar(CarModel car, in Matrix4x4 world, float wheelSpinDegrees, float steerDegrees = 0f, bool shadow = true,
+        float bodyDissolve = 0f, float wheelsDissolve = 0f)
     {
         if (!InView(world.Translation, car.Style.Length))
         {
@@ -249,13 +250,15 @@ public sealed class WorldPainter : IDisposable
 
         if (shadow)
         {
-            DrawCarShadow(car, world);
+            DrawCarShadow(car, world, bodyDissolve);
         }
 
         Quaternion rotation = RotationOf(world);
         car.Body.Relight(rotation, look);
         car.Wheel.Relight(rotation, look);
+        shader.Dissolve = bodyDissolve;
         shader.Draw(car.Body.Mesh, world, Color.White);
+        shader.Dissolve = wheelsDissolve;
         float spin = wheelSpinDegrees * MathF.PI / 180f;
         float steer = steerDegrees * MathF.PI / 180f;
         for (int i = 0; i < 4; i++)
@@ -276,13 +279,15 @@ public sealed class WorldPainter : IDisposable
             wheel *= Matrix4x4.CreateTranslation(car.WheelOffsets[i]) * world;
             shader.Draw(car.Wheel.Mesh, wheel, Color.White);
         }
+        shader.Dissolve = 0f;
     }
 
     /// <summary>
     /// A car's shadow on the road, blended over what is drawn there: draw it after the road, and after the
-    /// body so that the body hides the part under it. It fades as the car leaves the ground.
+    /// body so that the body hides the part under it. It fades as the car leaves the ground, and with the
+    /// body's dissolve.
     /// </summary>
-    public void DrawCarShadow(CarModel car, in Matrix4x4 world)
+    public void DrawCarShadow(CarModel car, in Matrix4x4 world, float bodyDissolve = 0f)
     {
         if (!InView(world.Translation, car.Style.Length))
         {
@@ -291,7 +296,7 @@ public sealed class WorldPainter : IDisposable
 
         Vector3 p = world.Translation;
         Vector3 f = Vector3.TransformNormal(Vector3.UnitZ, world);
-        float fade = Math.Clamp(1f - MathF.Max(0f, p.Y) / 6f, 0f, 1f);
+        float fade = Math.Clamp(1f - MathF.Max(0f, p.Y) / 6f, 0f, 1f) * (1f - bodyDissolve);
         if (fade > 0f)
         {
             Matrix4x4 sw = RenderSpace.Facing(new Vector3(p.X, 0.05f, p.Z), new Vector3(f.X, 0f, f.Z));
