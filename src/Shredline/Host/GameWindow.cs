@@ -45,13 +45,18 @@ public sealed class GameWindow
 
     public int Run()
     {
-        var opts = new WindowOptions { Width = options.Width, Height = options.Height, VSync = !options.NoVsync, TargetFps = options.NoVsync ? 0 : 60 };
+        var opts = new WindowOptions
+        {
+            Width = options.Width, Height = options.Height, VSync = !options.NoVsync, TargetFps = options.NoVsync ? 0 : 60,
+            Msaa = Shredline.Game.Quality.QualitySettings.AntiAliasing,
+        };
         if (!WindowHost.TryOpen(opts, out var opened, out string error) || opened is null)
         {
             Console.Error.WriteLine("Shredline: " + error);
             return 3;
         }
         window = opened;
+        Log.Info($"Renderer '{window.Renderer}', anti-aliasing {(window.AntiAliasing ? "on" : "off")}.");
         using (window)
         {
             if (options.BareLoop) return BareLoop();
