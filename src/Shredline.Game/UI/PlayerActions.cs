@@ -7,14 +7,14 @@ namespace Shredline.Game.UI;
 /// </summary>
 public static class PlayerActions
 {
-    /// <summary>Back (Escape): a garage panel or popup closes, or the results card plays on. False when nothing of the game's was open.</summary>
-    public static bool Back() => CloseGarageOrPopup() || PlayOn();
+    /// <summary>Back (Escape): a promo card that may be closed closes; a garage panel or popup closes; the results card plays on. False when nothing of the game's was open.</summary>
+    public static bool Back() => AdOverlay.CloseIfSkippable() || AdOverlay.IsAdOnScreen || CloseGarageOrPopup() || PlayOn();
 
     /// <summary>
-    /// Confirm (Space, Enter): the results card's CONTINUE, or the play tap on the start screen once its
-    /// interface shows. False when neither is up.
+    /// Confirm (Space, Enter): the promo card's CLOSE once it shows, the results card's CONTINUE, or the
+    /// play tap on the start screen once its interface shows. False when none is up.
     /// </summary>
-    public static bool Confirm() => CloseGarageOrPopup() || PlayOn() || TapToPlay();
+    public static bool Confirm() => AdOverlay.CloseIfSkippable() || (!AdOverlay.IsAdOnScreen && CloseGarageOrPopup()) || PlayOn() || TapToPlay();
 
     // ---- garage and its popups ----
 
@@ -32,7 +32,8 @@ public static class PlayerActions
     public static bool CloseGarageOrPopup()
     {
         var ui = MainUIController.Instance;
-        if (ui is null) return false;
+        // A video being fetched or played keeps what is under it as it is.
+        if (ui is null || RewardedVideo.IsRunning) return false;
         if (ui.newCarUnlockedPanelController is NewCarUnlockedPanelController { IsShown: true } popup)
         {
             popup.Hide();
@@ -69,6 +70,7 @@ public static class PlayerActions
         {
             if (StateManager.Instance?.ActualGameState != GameState.StartOfGame || GameController.isInGameplay) return false;
             if (GameController.Instance is null) return false;
+            if (AdOverlay.IsAdOnScreen) return false;
             if (Loading.Instance?.content is { } screen && screen.ActiveSelf) return false;
             var canvases = Object.FindFirstObjectByType<CanvasesManager>();
             return canvases is null || canvases.IsShown;
