@@ -30,10 +30,11 @@ public static partial class GameScene
         BuildStartScreen(ctx);
         BuildResults(ctx);
         BuildAudio(ctx);
-        BuildGarage(ctx);
         BuildTutorials(ctx);
         BuildSettings(ctx);
         BuildNamesAndEmoji(ctx);
+        // The garage and its popups lie over the start screen's other buttons.
+        BuildGarage(ctx);
         BuildSafeAreaRoot(ctx);
         WireUp(ctx);
     }
