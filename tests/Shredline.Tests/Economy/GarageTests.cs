@@ -141,7 +141,7 @@ public class GarageTests
         Assert.False(GarageFixture.Card(4).goButton!.ActiveSelf);
         Assert.True(GarageFixture.Card(4).lockIcon!.ActiveSelf);
 
-        g.Click(GameObject.FindIncludingInactive("BackButton")!);
+        g.Click(garage.closeButton!.GameObject);
         Assert.False(garage.IsShown);
         Assert.True(garage.tapToPlay!.ActiveSelf);
         GameController.Instance!.StartGameplay();
