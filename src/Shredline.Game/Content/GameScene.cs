@@ -23,6 +23,7 @@ public static partial class GameScene
         var ctx = new GameSceneContext(scene);
         BuildCore(ctx);
         BuildCanvases(ctx);
+        BuildDebug(ctx);
         BuildTrack(ctx);
         BuildCamera(ctx);
         BuildHud(ctx);
@@ -41,6 +42,7 @@ public static partial class GameScene
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
     static partial void BuildAudio(GameSceneContext ctx);
+    static partial void BuildDebug(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

@@ -88,6 +88,18 @@ public static class GameTexts
     /// <summary>The popup of the distance flown; the queue shows it alone at the end of the race.</summary>
     public const string StuntTotalDistance = nameof(StuntTotalDistance);
 
+    // ---- the developer console ----
+    public const string ConsoleExit = nameof(ConsoleExit);
+    public const string ConsoleResetEnemyCar = nameof(ConsoleResetEnemyCar);
+    public const string ConsoleAddCoins = nameof(ConsoleAddCoins);
+    public const string ConsoleChangeLevel = nameof(ConsoleChangeLevel);
+    public const string ConsoleEnemyCar = nameof(ConsoleEnemyCar);
+    public const string ConsolePlayerCar = nameof(ConsolePlayerCar);
+    public const string ConsoleEnemyBoostOn = nameof(ConsoleEnemyBoostOn);
+    public const string ConsoleEnemyBoostOff = nameof(ConsoleEnemyBoostOff);
+    public const string ConsoleCodePrompt = nameof(ConsoleCodePrompt);
+    public const string ConsoleCancel = nameof(ConsoleCancel);
+
     /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
     public static readonly (string Key, bool TakesValue)[] Keys =
     {
@@ -106,6 +118,10 @@ public static class GameTexts
         (StuntEarlyStart, false), (StuntPerfectStart, false), (StuntGoodStart, false), (StuntLateStart, false),
         (StuntCloseOne, false), (StuntNiceLanding, false), (StuntPerfectLanding, false), (StuntDoubleFlip, false),
         (StuntJumpSpeed, false), (StuntKey, false), (StuntChest, false), (StuntBagOfCoins, false), (StuntTotalDistance, false),
+        // the developer console
+        (ConsoleExit, false), (ConsoleResetEnemyCar, false), (ConsoleAddCoins, false), (ConsoleChangeLevel, false),
+        (ConsoleEnemyCar, false), (ConsolePlayerCar, false), (ConsoleEnemyBoostOn, false), (ConsoleEnemyBoostOff, false),
+        (ConsoleCodePrompt, false), (ConsoleCancel, false),
     };
 
     /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>
