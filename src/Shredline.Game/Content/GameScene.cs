@@ -23,7 +23,6 @@ public static partial class GameScene
         var ctx = new GameSceneContext(scene);
         BuildCore(ctx);
         BuildCanvases(ctx);
-        BuildDebug(ctx);
         BuildTrack(ctx);
         BuildCamera(ctx);
         BuildHud(ctx);
@@ -31,6 +30,7 @@ public static partial class GameScene
         BuildStartScreen(ctx);
         BuildResults(ctx);
         BuildAudio(ctx);
+        BuildDebug(ctx);
         WireUp(ctx);
     }
 
