@@ -31,6 +31,7 @@ public static partial class GameScene
         BuildResults(ctx);
         BuildAudio(ctx);
         BuildDebug(ctx);
+        BuildLoadingLook(ctx);
         WireUp(ctx);
     }
 
@@ -43,6 +44,7 @@ public static partial class GameScene
     static partial void BuildResults(GameSceneContext ctx);
     static partial void BuildAudio(GameSceneContext ctx);
     static partial void BuildDebug(GameSceneContext ctx);
+    static partial void BuildLoadingLook(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

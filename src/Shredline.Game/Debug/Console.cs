@@ -244,9 +244,14 @@ public sealed class Console : Component
         panelRoot.SetActive(false);
     }
 
-    private void Caption(string name, float x, string key) =>
-        UiFactory.AddLabel(At(name, panelRoot.Transform, x, H / 4.7f - H / 40f, W / 5f, H / 30f), GameTexts.Get(key), UiTheme.TextSmall, UiTheme.Text,
-            bold: true, alignment: TextAlignment.Left);
+    private void Caption(string name, float x, string key)
+    {
+        var label = UiFactory.AddLabel(At(name, panelRoot.Transform, x, H / 4.7f - H / 40f, W / 5f, H / 30f), GameTexts.Get(key), UiTheme.TextSmall,
+            UiTheme.Text, bold: true, alignment: TextAlignment.Left);
+        label.AutoSize = true;
+        label.FontSizeMin = 18f;
+        label.FontSizeMax = UiTheme.TextSmall;
+    }
 
     /// <summary>An object at (x, y) from the top left of the canvas, of size w x h, in canvas units.</summary>
     private static GameObject At(string name, Transform parent, float x, float y, float w, float h)

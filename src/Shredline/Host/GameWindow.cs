@@ -88,6 +88,7 @@ public sealed class GameWindow
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
         using var previews = new MapThumbnails(ui.Rendered);
+        using var backdrop = this.backdrop = new LoadingBackdrop();
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
         double simulated = 0;
@@ -147,6 +148,8 @@ public sealed class GameWindow
     private bool ViewReached(double now)
     {
         if (options.QuitOn is not { } view) return false;
+        // A map change's loading screen lasts a few frames: it counts as soon as it is drawn.
+        if (view == GameViews.Loading) return backdrop.MapChangeShown;
         if (!GameViews.IsShown(view))
         {
             viewSince = -1;
@@ -252,6 +255,7 @@ public sealed class GameWindow
         world.Draw(box, (float)host.Clock.GameTime);
         DrawWorldLabels(world, box);
         ui.Draw(box);
+        backdrop.Draw(box);
         DrawSpinners(box);
         WindowFrame.DrawBars(box);
         if (quitAsked) cards.DrawQuitQuestion(box, input.PointerCanvas);
@@ -261,6 +265,7 @@ public sealed class GameWindow
     }
 
     private readonly List<SpinnerLook> spinners = new();
+    private LoadingBackdrop backdrop = null!;
 
     private void DrawSpinners(Letterbox box)
     {
