@@ -63,10 +63,12 @@ public sealed class LoadingBackdrop : IDisposable
             if (frame.Width <= 0 || frame.Height <= 0) return;
             var pixels = new ReadOnlySpan<byte>(frame.Data, frame.Width * frame.Height * 4);
             var blur = look.Blur;
+            double readBack = sw.Elapsed.TotalMilliseconds;
             blur.CaptureBlurScreenshot(pixels, frame.Width, frame.Height);
+            double blurred = sw.Elapsed.TotalMilliseconds - readBack;
             if (blur.texWidth <= 0 || blur.texHeight <= 0) return;
             Upload(blur);
-            Log.Info($"Loading backdrop: {frame.Width} x {frame.Height} frame blurred to {blur.texWidth} x {blur.texHeight} in {sw.Elapsed.TotalMilliseconds:F1} ms.");
+            Log.Info($"Loading backdrop: {frame.Width} x {frame.Height} frame blurred to {blur.texWidth} x {blur.texHeight} in {sw.Elapsed.TotalMilliseconds:F1} ms (read back {readBack:F1} ms, blur {blurred:F1} ms).");
         }
         finally
         {
