@@ -5,14 +5,17 @@ namespace Shredline.Game.Content;
 
 public static partial class GameScene
 {
-    /// <summary>Side of the square corners of the main canvas that open the developer console when held.</summary>
-    public const float ConsoleCornerSize = 120f;
+    /// <summary>
+    /// Side of the square corners of the main canvas that open the developer console when held: inside
+    /// the margin that every other element keeps from the edge, so no button loses a press to them.
+    /// </summary>
+    public const float ConsoleCornerSize = UiTheme.Margin - 4f;
 
     /// <summary>
     /// The two invisible buttons that open the developer console: the top-left corner of the main
     /// canvas (<see cref="ConsoleButtonType.Button1"/>), then the top-right one (Button2), each held
-    /// for three to four seconds. They are the canvas's last elements, above the play area, and
-    /// small enough to leave the corner buttons of the race and the start screen their presses. Without an access code in the settings there are none.
+    /// for three to four seconds. They are the canvas's last elements (outside the safe area's
+    /// root, at the true corners), above the play area. Without an access code in the settings there are none.
     /// </summary>
     static partial void BuildDebug(GameSceneContext ctx)
     {

@@ -30,6 +30,10 @@ public static partial class GameScene
         BuildStartScreen(ctx);
         BuildResults(ctx);
         BuildAudio(ctx);
+        BuildTutorials(ctx);
+        BuildSettings(ctx);
+        BuildNamesAndEmoji(ctx);
+        BuildSafeAreaRoot(ctx);
         BuildDebug(ctx);
         BuildLoadingLook(ctx);
         WireUp(ctx);
@@ -43,6 +47,9 @@ public static partial class GameScene
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
     static partial void BuildAudio(GameSceneContext ctx);
+    static partial void BuildTutorials(GameSceneContext ctx);
+    static partial void BuildSettings(GameSceneContext ctx);
+    static partial void BuildNamesAndEmoji(GameSceneContext ctx);
     static partial void BuildDebug(GameSceneContext ctx);
     static partial void BuildLoadingLook(GameSceneContext ctx);
 

@@ -87,6 +87,25 @@ public static class GameTexts
     public const string StuntBagOfCoins = nameof(StuntBagOfCoins);
     /// <summary>The popup of the distance flown; the queue shows it alone at the end of the race.</summary>
     public const string StuntTotalDistance = nameof(StuntTotalDistance);
+    // ---- tutorials, settings and the map choice ----
+    public const string TutorialNeedle = nameof(TutorialNeedle);
+    public const string TutorialHoldToStunt = nameof(TutorialHoldToStunt);
+    public const string TipRev = nameof(TipRev);
+    public const string TipGood = nameof(TipGood);
+    public const string TipKeepItThere = nameof(TipKeepItThere);
+    public const string TipRevLess = nameof(TipRevLess);
+    public const string SettingSound = nameof(SettingSound);
+    public const string SettingVibration = nameof(SettingVibration);
+    public const string SettingQuality = nameof(SettingQuality);
+    public const string QualityHigh = nameof(QualityHigh);
+    public const string QualityLow = nameof(QualityLow);
+    public const string SwitchOn = nameof(SwitchOn);
+    public const string SwitchOff = nameof(SwitchOff);
+    public const string ChooseMap = nameof(ChooseMap);
+    public const string MapLocked = nameof(MapLocked);
+    public const string Back = nameof(Back);
+    /// <summary>The name over the player's own car.</summary>
+    public const string PlayerName = nameof(PlayerName);
 
     // ---- the developer console ----
     public const string ConsoleExit = nameof(ConsoleExit);
@@ -118,6 +137,11 @@ public static class GameTexts
         (StuntEarlyStart, false), (StuntPerfectStart, false), (StuntGoodStart, false), (StuntLateStart, false),
         (StuntCloseOne, false), (StuntNiceLanding, false), (StuntPerfectLanding, false), (StuntDoubleFlip, false),
         (StuntJumpSpeed, false), (StuntKey, false), (StuntChest, false), (StuntBagOfCoins, false), (StuntTotalDistance, false),
+        // tutorials, settings and the map choice
+        (TutorialNeedle, false), (TutorialHoldToStunt, false), (TipRev, false), (TipGood, false), (TipKeepItThere, false),
+        (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),
+        (QualityLow, false), (SwitchOn, false), (SwitchOff, false), (ChooseMap, false), (MapLocked, false), (Back, false),
+        (PlayerName, false),
         // the developer console
         (ConsoleExit, false), (ConsoleResetEnemyCar, false), (ConsoleAddCoins, false), (ConsoleChangeLevel, false),
         (ConsoleEnemyCar, false), (ConsolePlayerCar, false), (ConsoleEnemyBoostOn, false), (ConsoleEnemyBoostOff, false),
