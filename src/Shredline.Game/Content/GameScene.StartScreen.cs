@@ -20,9 +20,11 @@ public static partial class GameScene
     {
         // Made once for the run and kept across scene loads; its first fetch starts here.
         _ = RemoteParametersManager.Instance;
-        // ---- outside services (one place): the facade starts once per run and is kept across scene
-        // loads; it settles consent, then starts attribution, the remote configuration and the ads.
-        Zarkit.StartZarkit();
+        // ---- outside services (one place): the ads controller is made once per run and kept across
+        // scene loads; its start starts the facade, which settles consent, then starts attribution,
+        // the remote configuration and the ads. The analytics helper is the scene's.
+        AdsController.EnsureForRun();
+        new GameObject(AnalyticsHelper.ObjectName, ctx.Managers.Transform).AddComponent<AnalyticsHelper>();
 
         var managers = ctx.Managers.Transform;
         var wallet = new GameObject("CoinsManager", managers).AddComponent<CoinsManager>();

@@ -107,6 +107,27 @@ public static class GameTexts
     /// <summary>The name over the player's own car.</summary>
     public const string PlayerName = nameof(PlayerName);
 
+    // ---- the desktop's own ads (promo cards) ----
+
+    public const string PromoAd = nameof(PromoAd);
+    public const string PromoCrossPromo = nameof(PromoCrossPromo);
+    public const string PromoMapTitle = nameof(PromoMapTitle);
+    /// <summary>{0} is the map's name.</summary>
+    public const string PromoMapBody = nameof(PromoMapBody);
+    public const string PromoCarTitle = nameof(PromoCarTitle);
+    /// <summary>{0} is the car's name.</summary>
+    public const string PromoCarBody = nameof(PromoCarBody);
+    public const string PromoAllTitle = nameof(PromoAllTitle);
+    /// <summary>{0} is the map's name.</summary>
+    public const string PromoAllBody = nameof(PromoAllBody);
+    /// <summary>{0} is the map's name.</summary>
+    public const string PromoBannerMap = nameof(PromoBannerMap);
+    /// <summary>{0} is the car's name.</summary>
+    public const string PromoBannerCar = nameof(PromoBannerCar);
+    /// <summary>{0} is the seconds until the card may be closed.</summary>
+    public const string PromoSkipIn = nameof(PromoSkipIn);
+    public const string PromoClose = nameof(PromoClose);
+
     // ---- the developer console ----
     public const string ConsoleExit = nameof(ConsoleExit);
     public const string ConsoleResetEnemyCar = nameof(ConsoleResetEnemyCar);
@@ -142,6 +163,10 @@ public static class GameTexts
         (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),
         (QualityLow, false), (SwitchOn, false), (SwitchOff, false), (ChooseMap, false), (MapLocked, false), (Back, false),
         (PlayerName, false),
+        // the desktop's own ads
+        (PromoAd, false), (PromoCrossPromo, false), (PromoMapTitle, false), (PromoMapBody, true), (PromoCarTitle, false),
+        (PromoCarBody, true), (PromoAllTitle, false), (PromoAllBody, true), (PromoBannerMap, true), (PromoBannerCar, true),
+        (PromoSkipIn, true), (PromoClose, false),
         // the developer console
         (ConsoleExit, false), (ConsoleResetEnemyCar, false), (ConsoleAddCoins, false), (ConsoleChangeLevel, false),
         (ConsoleEnemyCar, false), (ConsolePlayerCar, false), (ConsoleEnemyBoostOn, false), (ConsoleEnemyBoostOff, false),

@@ -146,6 +146,7 @@ public sealed class GameController : Singleton<GameController>
         Object.FindFirstObjectByType<HoldToDriveInfo>(true)?.Show();
         if (tutorialPassed) Invoke(StartCars, CarsStartDelay);
         ShredderController.Instance?.StartCar();
+        AnalyticsHelper.Instance?.SendLevelStartEvent();
         GameplayStarted.Invoke();
     }
 
@@ -182,6 +183,7 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Closes the level; called by the shredder 7 s after it caught a car.</summary>
     public void EndGameplay(bool wasWin)
     {
+        if (isInGameplay) AnalyticsHelper.Instance?.SendLevelEndEvent(wasWin ? LevelResult.Win : LevelResult.Fail);
         if (StateManager.Instance is { } sm) sm.ActualGameState = GameState.Scores;
         Time.TimeScale = 1f;
         Time.FixedDeltaTime = 0.02f;

@@ -57,6 +57,9 @@ public sealed class AutoplayDriver
     /// <summary>Decides the pointer for the coming frame.</summary>
     public void BeforeFrame()
     {
+        ConsentNoticePanel.AcceptIfShown();
+        // A player closes an interstitial as soon as it offers its close button.
+        AdOverlay.CloseIfSkippable();
         if (AutoStart) StartWhenReady();
         if (AutoContinue) ContinueWhenShown();
         host.Input.ForcedPrimary = Decide();

@@ -165,7 +165,7 @@ public static class RaceRunner
         for (int frames = 0; host.Clock.GameTime < until; frames++)
         {
             bool loading = Loading.Instance?.content is { } screen && screen.ActiveSelf;
-            if (frames >= 2 && !loading && !host.Scenes.IsReloadPending
+            if (frames >= 2 && !loading && !host.Scenes.IsReloadPending && !AdOverlay.IsAdOnScreen
                 && StateManager.Instance?.ActualGameState == GameState.StartOfGame && GameController.Instance is not null)
                 return true;
             Step(host, driver);
@@ -180,17 +180,18 @@ public static class RaceRunner
         var states = StateManager.Instance!;
         var data = gc.PlayerCar!.carSpeedData!;
 
-        var shifts = new List<string>(8);
-        string startGrade = "";
-        Action<AccelerationState> onShift = g => shifts.Add(g.ToString());
-        Action onCarsStarted = () => startGrade = data._playerAccelerationState.ToString();
+        // Grades are kept as they come and named after the race, so the runner adds nothing to a race frame.
+        var shifts = new List<AccelerationState>(16);
+        AccelerationState? startGrade = null;
+        Action<AccelerationState> onShift = shifts.Add;
+        Action onCarsStarted = () => startGrade = data._playerAccelerationState;
         data.ShowShiftPopup.AddListener(onShift);
         gc.CarsStarted.AddListener(onCarsStarted);
         int jumps = 0;
-        var landings = new List<string>(4);
+        var landings = new List<(bool Crash, CurveMove.StuntFinishResult Grade)>(4);
         var follower = gc.PlayerCar!.carCurveMove;
         Action<RampType> onJump = _ => jumps++;
-        Action<bool, CurveMove.StuntFinishResult, int> onLanding = (crash, grade, _) => landings.Add(crash ? "Crash" : grade.ToString());
+        Action<bool, CurveMove.StuntFinishResult, int> onLanding = (crash, grade, _) => landings.Add((crash, grade));
         follower?.JumpStarted.AddListener(onJump);
         follower?.JumpFinished.AddListener(onLanding);
         try
@@ -228,8 +229,9 @@ public static class RaceRunner
             int reward = FinishLevelPanelController.Instance?.PaidReward ?? 0;
             int coins = CoinsManager.Instance?.TotalCoins ?? 0;
             int stuntPoints = StuntController.Instance?.TotalPointsForAllForAllStunts ?? 0;
-            return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade,
-                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber, reward, coins, jumps, landings, stuntPoints);
+            return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade?.ToString() ?? "",
+                shifts.ConvertAll(g => g.ToString()), gc.CompletedLevel, GameController.CurrentEnemyNumber, reward, coins, jumps,
+                landings.ConvertAll(l => l.Crash ? "Crash" : l.Grade.ToString()), stuntPoints);
         }
         finally
         {

@@ -45,13 +45,18 @@ public sealed class GameWindow
 
     public int Run()
     {
-        var opts = new WindowOptions { Width = options.Width, Height = options.Height, VSync = !options.NoVsync, TargetFps = options.NoVsync ? 0 : 60 };
+        var opts = new WindowOptions
+        {
+            Width = options.Width, Height = options.Height, VSync = !options.NoVsync, TargetFps = options.NoVsync ? 0 : 60,
+            Msaa = Shredline.Game.Quality.QualitySettings.AntiAliasing,
+        };
         if (!WindowHost.TryOpen(opts, out var opened, out string error) || opened is null)
         {
             Console.Error.WriteLine("Shredline: " + error);
             return 3;
         }
         window = opened;
+        Log.Info($"Renderer '{window.Renderer}', anti-aliasing {(window.AntiAliasing ? "on" : "off")}.");
         using (window)
         {
             if (options.BareLoop) return BareLoop();
@@ -80,6 +85,8 @@ public sealed class GameWindow
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
 
         host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = input });
+        // The analytics' tablet test (once consents are settled, after the first frame) measures this window on its monitor.
+        Shredline.Game.Services.AnalyticsTracker.ScreenDiagonalProbe = Shredline.Platform.ScreenDiagonal.WindowInches;
         if (options.Autoplay is not null)
             autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay, AutoContinue = style != AutoplayStyle.None };
 
