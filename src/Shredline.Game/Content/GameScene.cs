@@ -36,6 +36,8 @@ public static partial class GameScene
         // The garage and its popups lie over the start screen's other buttons.
         BuildGarage(ctx);
         BuildSafeAreaRoot(ctx);
+        BuildDebug(ctx);
+        BuildLoadingLook(ctx);
         WireUp(ctx);
     }
 
@@ -51,6 +53,8 @@ public static partial class GameScene
     static partial void BuildTutorials(GameSceneContext ctx);
     static partial void BuildSettings(GameSceneContext ctx);
     static partial void BuildNamesAndEmoji(GameSceneContext ctx);
+    static partial void BuildDebug(GameSceneContext ctx);
+    static partial void BuildLoadingLook(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

@@ -96,6 +96,7 @@ public sealed class GameWindow
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
         using var previews = new MapThumbnails(ui.Rendered);
+        using var backdrop = this.backdrop = new LoadingBackdrop();
         using var thumbnails = new CarThumbnails(ui.Rendered, Shredline.Game.Content.CarTemplates.All, Shredline.Game.Content.GameContent.Skins);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
@@ -157,6 +158,8 @@ public sealed class GameWindow
     private bool ViewReached(double now)
     {
         if (options.QuitOn is not { } view) return false;
+        // A map change's loading screen lasts a few frames: it counts as soon as it is drawn.
+        if (view == GameViews.Loading) return backdrop.MapChangeShown;
         if (!GameViews.IsShown(view))
         {
             viewSince = -1;
@@ -263,6 +266,7 @@ public sealed class GameWindow
         DrawWorldLabels(world, box);
         DrawWorldSprites(world, ui, box);
         ui.Draw(box);
+        backdrop.Draw(box);
         DrawSpinners(box);
         WindowFrame.DrawBars(box);
         if (quitAsked) cards.DrawQuitQuestion(box, input.PointerCanvas);
@@ -272,6 +276,7 @@ public sealed class GameWindow
     }
 
     private readonly List<SpinnerLook> spinners = new();
+    private LoadingBackdrop backdrop = null!;
 
     private void DrawSpinners(Letterbox box)
     {
