@@ -1,3 +1,5 @@
+using Shredline.Game.Services;
+
 namespace Shredline.Game.Economy;
 
 /// <summary>
@@ -27,7 +29,9 @@ public sealed class AdsForWaitForMoney : Singleton<AdsForWaitForMoney>
 
     private void HigherRewardVideoWatchedSuccess()
     {
+        AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(AnalyticsHelper.MultiplyCoinsReward, 4, AdDisplayState.Success);
         var offer = panel.IsAlive() ? panel : MainUIController.Instance?.moneyForWaitingPanelController as MoneyForWaitingPanelController;
         offer?.ShowEarningView();
+        AdsController.ResetInteractionTime();
     }
 }
