@@ -45,6 +45,9 @@ public sealed record RaceResult(
     /// <summary>Index of the highest unlocked map after the race (0: only the first).</summary>
     public int HighestUnlockedMap { get; init; }
 
+    /// <summary>Seconds from the cars' start to each of the player's shifts.</summary>
+    public IReadOnlyList<double> ShiftTimes { get; init; } = [];
+
     /// <summary>Gear changes made by the car that won.</summary>
     public int WinnerShifts => PlayerWon ? Shifts.Count : OpponentShifts;
 
@@ -78,6 +81,9 @@ public sealed record RaceResult(
             w.WriteNumber("coinsAtStart", CoinsAtStart);
             w.WriteNumber("reward", Reward);
             w.WriteNumber("highestUnlockedMap", HighestUnlockedMap);
+            w.WriteStartArray("shiftTimes");
+            foreach (var t in ShiftTimes) w.WriteNumberValue(Math.Round(t, 2));
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -234,9 +240,19 @@ public static class RaceRunner
         int coins = CoinsManager.Instance?.TotalCoins ?? 0;
 
         var shifts = new List<string>(8);
+        var shiftTimes = new List<double>(8);
         string startGrade = "";
-        Action<AccelerationState> onShift = g => shifts.Add(g.ToString());
-        Action onCarsStarted = () => startGrade = data._playerAccelerationState.ToString();
+        double startedAt = 0;
+        Action<AccelerationState> onShift = g =>
+        {
+            shifts.Add(g.ToString());
+            shiftTimes.Add(host.Clock.GameTime - startedAt);
+        };
+        Action onCarsStarted = () =>
+        {
+            startGrade = data._playerAccelerationState.ToString();
+            startedAt = host.Clock.GameTime;
+        };
         data.ShowShiftPopup.AddListener(onShift);
         gc.CarsStarted.AddListener(onCarsStarted);
         try
@@ -283,6 +299,7 @@ public static class RaceRunner
                 Reward = FinishLevelPanelController.Instance?.Reward ?? 0,
                 OpponentShifts = opponentShifts,
                 HighestUnlockedMap = Prefs.GetInt(PrefsKeys.HighestUnlockedLevel, 0),
+                ShiftTimes = shiftTimes,
             };
         }
         finally
