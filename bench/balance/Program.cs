@@ -13,6 +13,7 @@ using Shredline.Game.Hosting;
 //       [--styles perfect,good,early,late,none] [--buy none,engine,engine-boost,all,cheapest] [--out DIR]
 
 if (args.Length > 0 && args[0] == "--worker") return Worker.Run(args);
+if (args.Length > 0 && args[0] == "--probe") return Probe.Run(args);
 
 var options = ReportOptions.Parse(args);
 if (options is null) return 2;
@@ -137,6 +138,8 @@ namespace Shredline.Balance
     {
         public static int Run(string[] args)
         {
+            if (args.Length == 7 && args[5] == "--opponent")
+                return RunAgainst(args);
             if (args.Length != 5 || !AutoplayStyles.TryParse(args[1], out var style) || !BuyPolicies.TryParse(args[2], out var buy)
                 || !ulong.TryParse(args[3], CultureInfo.InvariantCulture, out ulong seed) || !int.TryParse(args[4], CultureInfo.InvariantCulture, out int races))
             {
@@ -150,7 +153,22 @@ namespace Shredline.Balance
             return run.Succeeded ? 0 : 1;
         }
 
-        public static RunRecord Spawn(AutoplayStyle style, BuyPolicy buy, ulong seed, int races)
+        /// <summary>One race against opponent N with the player's Engine upgraded by E levels: --worker STYLE none SEED 1 --opponent N E.</summary>
+        private static int RunAgainst(string[] args)
+        {
+            AutoplayStyles.TryParse(args[1], out var style);
+            ulong seed = ulong.Parse(args[3], CultureInfo.InvariantCulture);
+            int n = int.Parse(args[6].Split(':')[0], CultureInfo.InvariantCulture), e = int.Parse(args[6].Split(':')[1], CultureInfo.InvariantCulture);
+            var store = Shredline.Engine.Storage.KeyValueStore.InMemory();
+            store.SetInt("CurrentEnemyCarIndex", n);
+            store.SetInt("LastEnemyCarIndex", n);
+            store.SetInt("EngineLevel", 1 + e);
+            var run = RaceRunner.Run(new GameSessionOptions { Store = store, Seed = seed }, style, 1, r => Console.Out.WriteLine(r.ToJson()));
+            Console.Out.Flush();
+            return run.Succeeded ? 0 : 1;
+        }
+
+        public static RunRecord Spawn(AutoplayStyle style, BuyPolicy buy, ulong seed, int races, string? opponent = null)
         {
             string self = typeof(Worker).Assembly.Location;
             string host = Environment.ProcessPath ?? "dotnet";
@@ -163,6 +181,11 @@ namespace Shredline.Balance
             if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(self);
             foreach (var a in new[] { "--worker", style.Name(), buy.Name(), seed.ToString(CultureInfo.InvariantCulture), races.ToString(CultureInfo.InvariantCulture) })
                 psi.ArgumentList.Add(a);
+            if (opponent is not null)
+            {
+                psi.ArgumentList.Add("--opponent");
+                psi.ArgumentList.Add(opponent);
+            }
             // The game's own data folders stay out of it: nothing is kept between runs.
             psi.Environment["SHREDLINE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "shredline-balance-" + Guid.NewGuid().ToString("N"));
             psi.Environment["SHREDLINE_CONFIG_DIR"] = psi.Environment["SHREDLINE_DATA_DIR"];

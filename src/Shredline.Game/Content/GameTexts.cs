@@ -42,6 +42,9 @@ public static class GameTexts
     public const string Paused = nameof(Paused);
     public const string PausedHint = nameof(PausedHint);
 
+    /// <summary>The countdown's last label, shown as the cars start.</summary>
+    public const string Go = nameof(Go);
+
     /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
     public static readonly (string Key, bool TakesValue)[] Keys =
     {
@@ -50,6 +53,7 @@ public static class GameTexts
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
         (QuitQuestion, false), (ProgressSaved, false), (Yes, false), (No, false), (Paused, false), (PausedHint, false),
+        (Go, false),
     };
 
     /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>
