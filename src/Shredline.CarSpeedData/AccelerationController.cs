@@ -18,8 +18,12 @@ public sealed class AccelerationController : Component
     public const float SliderMin = 0f;
     public const float SliderMax = 30f;
 
-    /// <summary>The base acceleration the slider supplies (process-wide).</summary>
-    public static float acceleration = DefaultAcceleration;
+    /// <summary>The base acceleration the slider supplies (for the whole run).</summary>
+    public static float acceleration
+    {
+        get => GearboxRun.Current.acceleration;
+        set => GearboxRun.Current.acceleration = value;
+    }
 
     public Slider? slider;
 

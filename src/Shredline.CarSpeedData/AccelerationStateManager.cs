@@ -9,8 +9,6 @@ namespace Shredline.CarSpeedData;
 /// </summary>
 public sealed class AccelerationStateManager : Component
 {
-    private static AccelerationStateManager? instance;
-
     private AccelerationState actualGameState;
 
     /// <summary>The value of the previous setting. Listeners still see the previous value here.</summary>
@@ -24,15 +22,7 @@ public sealed class AccelerationStateManager : Component
         new("AccelerationStateManager.OnAccelerationStateChange");
 
     /// <summary>The scene's grade manager, looked up by type on first use and cached; null when there is none.</summary>
-    public static AccelerationStateManager? Instance
-    {
-        get
-        {
-            if (!instance.IsAlive() && World.Current is not null)
-                instance = FindFirstObjectByType<AccelerationStateManager>();
-            return instance.IsAlive() ? instance : null;
-        }
-    }
+    public static AccelerationStateManager? Instance => FindSingleton<AccelerationStateManager>();
 
     /// <summary>The current grade; setting it goes through <see cref="ChangeGameStateTo"/>.</summary>
     public AccelerationState ActualGameState
@@ -50,7 +40,6 @@ public sealed class AccelerationStateManager : Component
     protected override void OnDestroy()
     {
         OnAccelerationStateChange.RemoveAllListeners();
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Sets the grade and raises the change event, unless <see cref="canChangeState"/> is false.</summary>

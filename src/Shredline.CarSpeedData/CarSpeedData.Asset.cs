@@ -7,9 +7,6 @@ namespace Shredline.CarSpeedData;
 // Loading, saving and authoring of the tuning asset. None of this runs per frame.
 public sealed partial class CarSpeedData
 {
-    private static readonly object DefaultGate = new();
-    private static CarSpeedData? defaultData;
-
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -22,24 +19,15 @@ public sealed partial class CarSpeedData
     };
 
     /// <summary>
-    /// The shared tuning object, loaded once per process from the asset "CarSpeedData"
-    /// (assets/CarSpeedData.json beside the program). Every call returns the same object.
+    /// The shared tuning object, loaded once per run of the game from the asset "CarSpeedData"
+    /// (assets/CarSpeedData.json beside the program). Every call in a run returns the same object; its
+    /// shift bonuses change during play, so a new run (a new host in the same process) loads it afresh.
     /// </summary>
     /// <exception cref="AssetLoadException">The asset is missing or unreadable; the message names the file.</exception>
     public static CarSpeedData GetDefaultCarSpeedData()
     {
-        lock (DefaultGate)
-            return defaultData ??= Load(AssetName);
-    }
-
-    /// <summary>
-    /// Forgets the shared tuning object, whose shift bonuses change during play, so that a new run of
-    /// the game (a new host in the same process) starts from the file's values.
-    /// </summary>
-    public static void ForgetDefaultCarSpeedData()
-    {
-        lock (DefaultGate)
-            defaultData = null;
+        var run = GearboxRun.Current;
+        return run.defaultData ??= Load(AssetName);
     }
 
     /// <summary>Loads a tuning asset by name from the assets folder (<see cref="Assets.Root"/>).</summary>

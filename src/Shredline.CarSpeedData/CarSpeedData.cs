@@ -9,10 +9,10 @@ namespace Shredline.CarSpeedData;
 /// and the rules that turn a car's speed into an acceleration, grade a shift, apply the grade's
 /// bonus and move the gears of the player (on request) and of the CPU (on its own).
 /// <para>
-/// The gear indices and the shift flags are process-wide (static) and survive scene reloads, so the
-/// model serves one player car and one CPU car at a time. The loaded object lives for the whole
-/// process (<see cref="GetDefaultCarSpeedData"/> always returns the same one); bonuses, grades and
-/// read-outs are not reset between races.
+/// The gear indices and the shift flags are static members and survive scene reloads, so the model
+/// serves one player car and one CPU car at a time; they belong to the running game (a new run starts
+/// them afresh). The loaded object lives for the whole run (<see cref="GetDefaultCarSpeedData"/>
+/// always returns the same one); bonuses, grades and read-outs are not reset between races.
 /// </para>
 /// </summary>
 public sealed partial class CarSpeedData : IJsonOnDeserialized
@@ -119,19 +119,35 @@ public sealed partial class CarSpeedData : IJsonOnDeserialized
     /// <summary>Raised with the grade of every player shift.</summary>
     [JsonIgnore] public readonly GameEvent<AccelerationState> ShowShiftPopup = new("CarSpeedData.ShowShiftPopup");
 
-    // ---- process-wide state ----
+    // ---- state of the run (kept by the running game, see GearboxRun) ----
 
     /// <summary>Index into <see cref="gears"/> of the player's gear.</summary>
-    public static int PlayerCurrentGearIndex;
+    public static int PlayerCurrentGearIndex
+    {
+        get => GearboxRun.Current.PlayerCurrentGearIndex;
+        set => GearboxRun.Current.PlayerCurrentGearIndex = value;
+    }
 
     /// <summary>Index into <see cref="gears"/> of the CPU's gear.</summary>
-    public static int EnemyCurrentGearIndex;
+    public static int EnemyCurrentGearIndex
+    {
+        get => GearboxRun.Current.EnemyCurrentGearIndex;
+        set => GearboxRun.Current.EnemyCurrentGearIndex = value;
+    }
 
     /// <summary>A shift request from the player is pending.</summary>
-    public static bool IsGearChanged;
+    public static bool IsGearChanged
+    {
+        get => GearboxRun.Current.IsGearChanged;
+        set => GearboxRun.Current.IsGearChanged = value;
+    }
 
     /// <summary>The speed of the last car stepped is above the player's shift-unlock speed.</summary>
-    public static bool IsCurrentSpeedIsBiggerThenGearChangeSpeed;
+    public static bool IsCurrentSpeedIsBiggerThenGearChangeSpeed
+    {
+        get => GearboxRun.Current.IsCurrentSpeedIsBiggerThenGearChangeSpeed;
+        set => GearboxRun.Current.IsCurrentSpeedIsBiggerThenGearChangeSpeed = value;
+    }
 
     public CarSpeedData() => OnEnable();
 
@@ -147,7 +163,7 @@ public sealed partial class CarSpeedData : IJsonOnDeserialized
 
     private void BuildGears() => gears = [gear0, gear1, gear2, gear3, gear4, gear5, gear6];
 
-    /// <summary>Clears the process-wide gear indices and shift flags (a fresh run).</summary>
+    /// <summary>Clears the run's gear indices and shift flags.</summary>
     public static void ResetProcessState()
     {
         PlayerCurrentGearIndex = 0;

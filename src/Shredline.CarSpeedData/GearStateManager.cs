@@ -8,8 +8,6 @@ namespace Shredline.CarSpeedData;
 /// </summary>
 public sealed class GearStateManager : Component
 {
-    private static GearStateManager? instance;
-
     private GearState actualGameState;
 
     /// <summary>The gear number before the last change. Listeners still see the previous value here.</summary>
@@ -22,15 +20,7 @@ public sealed class GearStateManager : Component
     public readonly GameEvent<GearState, GearState> OnGameStateChange = new("GearStateManager.OnGameStateChange");
 
     /// <summary>The scene's gear manager, looked up by type on first use and cached; null when there is none.</summary>
-    public static GearStateManager? Instance
-    {
-        get
-        {
-            if (!instance.IsAlive() && World.Current is not null)
-                instance = FindFirstObjectByType<GearStateManager>();
-            return instance.IsAlive() ? instance : null;
-        }
-    }
+    public static GearStateManager? Instance => FindSingleton<GearStateManager>();
 
     /// <summary>The current gear number; setting a different value goes through <see cref="ChangeGameStateTo"/>.</summary>
     public GearState ActualGameState
@@ -52,7 +42,6 @@ public sealed class GearStateManager : Component
     protected override void OnDestroy()
     {
         OnGameStateChange.RemoveAllListeners();
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Moves to a gear number and raises the change event, unless it equals the last one or changes are off.</summary>

@@ -2,6 +2,7 @@ using Shredline;
 using Shredline.Engine;
 using Shredline.Game.Hosting;
 
+using var saveOnExit = SaveOnExit.Install();
 CommandLine options;
 try
 {

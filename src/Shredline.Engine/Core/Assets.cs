@@ -8,11 +8,33 @@ namespace Shredline.Engine;
 public static class Assets
 {
     private static string? root;
+    private static readonly AsyncLocal<string?> scopedRoot = new();
 
+    /// <summary>The assets folder: the one of the open <see cref="UseRoot"/> scope, else the process's.</summary>
     public static string Root
     {
-        get => root ??= Path.Combine(AppContext.BaseDirectory, "assets");
+        get => scopedRoot.Value ?? (root ??= Path.Combine(AppContext.BaseDirectory, "assets"));
         set => root = value;
+    }
+
+    /// <summary>
+    /// Reads assets from another folder in this flow of work (the rest of the calling method, what it
+    /// awaits and starts) until the scope is disposed; other work in the process keeps its folder.
+    /// </summary>
+    public static RootScope UseRoot(string folder)
+    {
+        var scope = new RootScope(scopedRoot.Value);
+        scopedRoot.Value = folder;
+        return scope;
+    }
+
+    public readonly struct RootScope : IDisposable
+    {
+        private readonly string? previous;
+
+        internal RootScope(string? previous) => this.previous = previous;
+
+        public void Dispose() => scopedRoot.Value = previous;
     }
 
     /// <summary>Full path of an asset file; the extension defaults to ".json".</summary>

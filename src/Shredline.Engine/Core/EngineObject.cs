@@ -58,6 +58,14 @@ public abstract class EngineObject
     /// <summary>First live, active and enabled component of type T in the loaded scenes, in creation order.</summary>
     public static T? FindFirstObjectByType<T>() where T : Component => World.Require().FindFirst<T>(includeInactive: false);
 
+    /// <summary>
+    /// The scene's one component of type T (a manager): the first live, active and enabled one, kept
+    /// by the running world until that object is destroyed; null when there is none or no game runs.
+    /// Nothing is created on demand.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static T? FindSingleton<T>() where T : Component => World.Current?.Singleton<T>();
+
     /// <summary>First live component of type T, active or not.</summary>
     public static T? FindFirstObjectByType<T>(bool includeInactive) where T : Component => World.Require().FindFirst<T>(includeInactive);
 

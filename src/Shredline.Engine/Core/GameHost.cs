@@ -33,6 +33,11 @@ public sealed class HostOptions
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    // The running host flows with the code that started it: through awaits, onto tasks it starts,
+    // and never into a test or thread that runs another game. The async-local value is the truth;
+    // the thread-static field mirrors it on every thread (the runtime reports each change, also when a
+    // thread takes up another flow), so the hot path reads a plain thread-static.
+    private static readonly AsyncLocal<GameHost?> flowing = new(static change => current = change.CurrentValue);
     [ThreadStatic] private static GameHost? current;
 
     public GameHost(HostOptions? options = null)
@@ -42,9 +47,11 @@ public sealed class GameHost : IDisposable
         Input = new InputState { Source = options.Input ?? new ScriptedInput() };
         Random = new RandomService(options.Seed);
         Store = options.Store ?? KeyValueStore.InMemory();
+        AutoSave = new StoreAutoSave(Store);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld();
         World = new World();
+        RunState = new RunState();
         MakeCurrent();
     }
 
@@ -57,9 +64,15 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; }
     public RandomService Random { get; }
     public KeyValueStore Store { get; }
+
+    /// <summary>Writes the store's changes to disk within about a second, and at once when asked (see <see cref="StoreAutoSave"/>).</summary>
+    public StoreAutoSave AutoSave { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public World World { get; }
+
+    /// <summary>The values of this run that outlive scene loads (see <see cref="Engine.RunState"/>).</summary>
+    public RunState RunState { get; }
     public SceneSystem Scenes => World.Scenes;
 
     /// <summary>True while the application counts as in the background.</summary>
@@ -67,10 +80,13 @@ public sealed class GameHost : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Makes this host the one that the static accessors (Time, Input, scenes) talk to.</summary>
+    /// <summary>
+    /// Makes this host the one that the static accessors (Time, Input, scenes, run state) talk to, in
+    /// this flow of work: the rest of the calling method, what it awaits and the tasks it starts.
+    /// </summary>
     public void MakeCurrent()
     {
-        current = this;
+        flowing.Value = this;
     }
 
     /// <summary>Loads the scene with this build index at once (before the first frame).</summary>
@@ -123,6 +139,7 @@ public sealed class GameHost : IDisposable
         world.Routines.ResumeEndOfFrame();
         world.FlushDestroyed();
         world.Scenes.ApplyPendingSingleLoad();
+        AutoSave.EndOfFrame();
     }
 
     /// <summary>Runs frames of a fixed length until seconds of real time have passed (the headless loop).</summary>
@@ -156,6 +173,7 @@ public sealed class GameHost : IDisposable
         IsPaused = paused;
         if (current != this) MakeCurrent();
         World.Broadcast(quit: false, paused);
+        if (paused) FlushStore();
     }
 
     /// <summary>Tells the components that the application quits, then flushes the store.</summary>
@@ -166,11 +184,7 @@ public sealed class GameHost : IDisposable
         FlushStore();
     }
 
-    public void FlushStore()
-    {
-        try { Store.Flush(); }
-        catch (Exception e) { Log.Exception(e, "flushing the store"); }
-    }
+    public void FlushStore() => AutoSave.SaveNow();
 
     public void Dispose()
     {
@@ -179,7 +193,7 @@ public sealed class GameHost : IDisposable
         if (current != this) MakeCurrent();
         World.Scenes.UnloadEverything();
         Tweens.KillAll();
-        FlushStore();
-        current = null;
+        AutoSave.Dispose();
+        if (flowing.Value == this) flowing.Value = null;
     }
 }

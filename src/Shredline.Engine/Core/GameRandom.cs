@@ -55,9 +55,10 @@ public sealed class RandomService
 /// <summary>The game's one random service; every draw of the game goes through it.</summary>
 public static class GameRandom
 {
-    private static readonly RandomService Fallback = new(1);
+    // Draws made with no game running (a model tested alone) come from a service of their own thread.
+    [ThreadStatic] private static RandomService? fallback;
 
-    private static RandomService R => GameHost.Current?.Random ?? Fallback;
+    private static RandomService R => GameHost.Current?.Random ?? (fallback ??= new RandomService(1));
 
     public static int Range(int minInclusive, int maxExclusive) => R.Range(minInclusive, maxExclusive);
 

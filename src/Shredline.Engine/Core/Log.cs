@@ -6,13 +6,15 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The engine log. Lines go to every sink (standard error by default, plus any capture that a test
-/// or the debug console opens).
+/// The engine log. Lines go to every sink (standard error by default, plus any added sink) and to
+/// the captures open in the flow of work that writes them: a capture sees the lines of the code that
+/// opened it (and of what that code awaits or starts), never those of a game running beside it.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<Action<LogEntry>> Sinks = new();
+    private static readonly AsyncLocal<LogCapture[]?> Captures = new();
 
     /// <summary>Lines below this level are dropped.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -31,6 +33,8 @@ public static class Log
     {
         if (level < MinimumLevel) return;
         var entry = new LogEntry(level, message);
+        if (Captures.Value is { } captures)
+            foreach (var c in captures) c.Add(entry);
         Action<LogEntry>[] sinks;
         lock (Gate)
         {
@@ -41,11 +45,20 @@ public static class Log
         foreach (var s in sinks) s(entry);
     }
 
+    internal static void Open(LogCapture capture) => Captures.Value = [.. Captures.Value ?? [], capture];
+
+    internal static void Close(LogCapture capture)
+    {
+        if (Captures.Value is not { } open || Array.IndexOf(open, capture) < 0) return;
+        var rest = Array.FindAll(open, c => c != capture);
+        Captures.Value = rest.Length == 0 ? null : rest;
+    }
+
     public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
 
     public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
 
-    /// <summary>Collects log lines until disposed.</summary>
+    /// <summary>Collects the log lines of this flow of work until disposed.</summary>
     public static LogCapture Capture() => new();
 
     private static string Tag(LogLevel l) => l switch { LogLevel.Debug => "D", LogLevel.Info => "I", LogLevel.Warning => "W", _ => "E" };
@@ -54,12 +67,14 @@ public static class Log
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> entries = new();
-    private readonly Action<LogEntry> sink;
+    private bool closed;
 
-    internal LogCapture()
+    internal LogCapture() => Log.Open(this);
+
+    internal void Add(LogEntry e)
     {
-        sink = e => { lock (entries) entries.Add(e); };
-        Log.AddSink(sink);
+        lock (entries)
+            if (!closed) entries.Add(e);
     }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
@@ -72,5 +87,9 @@ public sealed class LogCapture : IDisposable
         return false;
     }
 
-    public void Dispose() => Log.RemoveSink(sink);
+    public void Dispose()
+    {
+        lock (entries) closed = true;
+        Log.Close(this);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shredline.Engine;
 
 /// <summary>
@@ -320,6 +322,36 @@ public sealed class World
             if (all[i] is T t && !t.IsDestroyed && !t.pendingDestroy && (includeInactive || t.IsActiveAndEnabled)) return t;
         }
         return null;
+    }
+
+    // ---------- scene singletons ----------
+
+    private Component?[] singletons = new Component?[64];
+    private static int singletonKinds;
+
+    private static class SingletonKind<T> where T : Component
+    {
+        public static readonly int Index = Interlocked.Increment(ref singletonKinds) - 1;
+    }
+
+    /// <summary>The first live, active component of type T, cached in this world until it is destroyed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T? Singleton<T>() where T : Component
+    {
+        int kind = SingletonKind<T>.Index;
+        var cache = singletons;
+        if ((uint)kind < (uint)cache.Length && cache[kind] is { IsDestroyed: false } cached)
+            return Unsafe.As<T>(cached);
+        return FindSingleton<T>(kind);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T? FindSingleton<T>(int kind) where T : Component
+    {
+        var found = FindFirst<T>(includeInactive: false);
+        if (kind >= singletons.Length) Array.Resize(ref singletons, Math.Max(kind + 1, singletons.Length * 2));
+        singletons[kind] = found;
+        return found;
     }
 
     internal List<T> FindAll<T>(bool includeInactive) where T : Component

@@ -27,6 +27,9 @@ public sealed class KeyValueStore
     private readonly Lock flushGate = new();
     private readonly Action<string>? warn;
 
+    /// <summary>A store file larger than this is not read: a real one holds a few kilobytes.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     // Dirty tracking by change count, so a write that lands while a flush is on disk keeps the store dirty.
     private long changes;
     private long savedChanges;
@@ -366,15 +369,35 @@ public sealed class KeyValueStore
             return;
         }
 
-        byte[] data;
+        byte[]? data;
+        string? problem;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = RegularFile.TryReadAll(path, MaxFileBytes, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             string? aside = MoveAside(path, "unreadable");
             Report($"Cannot read the progress store '{path}' ({e.Message}); {DescribeBackup(aside)} Starting with defaults.");
+            return;
+        }
+
+        if (data is null)
+        {
+            // Renamed, never copied: copying a device or a pipe would not end either.
+            string target = BackupPath(path, "unreadable");
+            string backup;
+            try
+            {
+                File.Move(path, target);
+                backup = $"it was moved aside as '{target}'.";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                backup = "it could not be moved aside and will be replaced by the next save.";
+            }
+
+            Report($"The progress store '{path}' {problem} and is not read; {backup} Starting with defaults.");
             return;
         }
 

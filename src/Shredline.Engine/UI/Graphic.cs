@@ -173,8 +173,12 @@ public enum CanvasRenderMode { ScreenSpaceOverlay }
 /// </summary>
 public sealed class Canvas : Component
 {
-    [ThreadStatic] private static List<Canvas>? enabled;
+    private static readonly int EnabledKind = RunState.NewKind();
     private World? world;
+    private List<Canvas>? enabledIn;
+
+    /// <summary>The enabled canvases of a running game.</summary>
+    private static List<Canvas> EnabledOf(GameHost host) => host.RunState.Get(EnabledKind, static () => new List<Canvas>(8));
 
     public int SortOrder { get; set; }
 
@@ -199,12 +203,15 @@ public sealed class Canvas : Component
     protected override void OnEnable()
     {
         world = World.Current;
-        (enabled ??= new List<Canvas>(8)).Add(this);
+        if (GameHost.Current is not { } host) return;
+        enabledIn = EnabledOf(host);
+        enabledIn.Add(this);
     }
 
     protected override void OnDisable()
     {
-        enabled?.Remove(this);
+        enabledIn?.Remove(this);
+        enabledIn = null;
         world = null;
     }
 
@@ -212,9 +219,9 @@ public sealed class Canvas : Component
     internal static void CollectRoots(List<Canvas> into)
     {
         into.Clear();
-        var list = enabled;
-        if (list is null) return;
-        var w = World.Current;
+        if (GameHost.Current is not { } host) return;
+        var list = EnabledOf(host);
+        var w = host.World;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

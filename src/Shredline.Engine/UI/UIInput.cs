@@ -4,13 +4,19 @@ namespace Shredline.Engine.UI;
 /// Pointer input of the interface. Each frame <see cref="Process"/> (called by the scene's
 /// <see cref="EventSystem"/>) hit-tests the pointer from the topmost element down and sends press,
 /// release and click to the button or slider that owns the hit element. A click needs the press and
-/// the release on the same button.
+/// the release on the same button. The element held down is part of the running game's state.
 /// </summary>
 public static class UIInput
 {
-    [ThreadStatic] private static Selectable? pressed;
-    [ThreadStatic] private static long lastFrame;
-    [ThreadStatic] private static GameHost? lastHost;
+    private sealed class PointerState
+    {
+        public Selectable? pressed;
+        public long lastFrame = long.MinValue;
+    }
+
+    private static readonly int Kind = RunState.NewKind();
+
+    private static PointerState StateOf(GameHost host) => host.RunState.Get(Kind, static () => new PointerState());
 
     /// <summary>True when the pointer is over an element that catches it.</summary>
     public static bool IsPointerOverUI => GameHost.Current is not null && UIDrawOrder.HitTest(Input.PointerPosition) is not null;
@@ -26,7 +32,7 @@ public static class UIInput
     }
 
     /// <summary>The element currently held down by the pointer, if any.</summary>
-    public static Selectable? Pressed => pressed.IsAlive() ? pressed : null;
+    public static Selectable? Pressed => GameHost.Current is { } host && StateOf(host).pressed is { } p && p.IsAlive() ? p : null;
 
     /// <summary>Handles this frame's pointer; runs at most once a frame however often it is called.</summary>
     public static void Process()
@@ -34,18 +40,17 @@ public static class UIInput
         var host = GameHost.Current;
         if (host is null) return;
         long frame = host.Clock.FrameCount;
-        if (host == lastHost && frame == lastFrame) return;
-        if (host != lastHost) pressed = null;
-        lastHost = host;
-        lastFrame = frame;
+        var state = StateOf(host);
+        if (frame == state.lastFrame) return;
+        state.lastFrame = frame;
 
         var input = host.Input;
         bool down = input.PrimaryPressed, up = input.PrimaryReleased, held = input.PrimaryHeld;
-        var p = pressed;
+        var p = state.pressed;
         if (p is not null && (!p.IsAlive() || !p.IsActiveAndEnabled))
         {
             // the pressed element went away (or was switched off) while held
-            pressed = null;
+            state.pressed = null;
             if (p.IsAlive()) SafeCall(p, static (s, _, _) => s.PointerCancel(), default, false);
             p = null;
         }
@@ -60,7 +65,7 @@ public static class UIInput
             bool isOver = over == p;
             if (up || !held)
             {
-                pressed = null;
+                state.pressed = null;
                 SafeCall(p, static (s, pt, o) => s.PointerUp(pt, o), point, isOver);
             }
             else
@@ -69,9 +74,9 @@ public static class UIInput
             }
         }
 
-        if (down && pressed is null && over is not null && over.IsInteractableInHierarchy)
+        if (down && state.pressed is null && over is not null && over.IsInteractableInHierarchy)
         {
-            pressed = over;
+            state.pressed = over;
             SafeCall(over, static (s, pt, _) => s.PointerDown(pt), point, true);
         }
     }
@@ -93,12 +98,6 @@ public static class UIInput
         catch (Exception e) { Log.Exception(e, $"pointer on '{s.Name}' ({s.GetType().Name})"); }
     }
 
-    internal static void ResetForTests()
-    {
-        pressed = null;
-        lastHost = null;
-        lastFrame = 0;
-    }
 }
 
 /// <summary>Put one in a scene that takes pointer input; its per-frame work runs <see cref="UIInput.Process"/>. Create it early so that it runs before the game's own per-frame work.</summary>

@@ -9,19 +9,38 @@ public sealed class GameController : Singleton<GameController>
     public const string CompletedLevelKey = "CompletedLevel";
 
     /// <summary>A race is running (from the play tap until its end).</summary>
-    public static bool isInGameplay;
+    public static bool isInGameplay
+    {
+        get => GameSession.Current.isInGameplay;
+        set => GameSession.Current.isInGameplay = value;
+    }
 
     /// <summary>The player's car has passed the after-jump trigger in this race.</summary>
-    public static bool carHasJumped;
+    public static bool carHasJumped
+    {
+        get => GameSession.Current.carHasJumped;
+        set => GameSession.Current.carHasJumped = value;
+    }
 
     /// <summary>Length of the start countdown in seconds.</summary>
-    public static float countdownDuration = 2f;
+    public static float countdownDuration
+    {
+        get => GameSession.Current.countdownDuration;
+        set => GameSession.Current.countdownDuration = value;
+    }
 
     /// <summary>Delay from the play tap to the countdown, and to the cars' start.</summary>
     public const float CountdownDelay = 1f, CarsStartDelay = 3.13f;
 
+    /// <summary>
+    /// Game seconds from the cars' start within which the shredder must have caught a car. A race that runs
+    /// past it is a fault of the game (no car can be caught), and it ends as a loss rather than for ever.
+    /// </summary>
+    public const float RaceTimeLimit = 240f;
+
     public CarsOrder carsOrder = new();
     private int completedLevel = -1;
+    private double carsStartedAt = double.NaN;
     private CarController? playerCar;
     private CarController? enemyCar;
     private WheelVehicle? car;
@@ -41,7 +60,7 @@ public sealed class GameController : Singleton<GameController>
     {
         get
         {
-            if (completedLevel == -1) completedLevel = Prefs.GetInt(CompletedLevelKey, 1);
+            if (completedLevel == -1) completedLevel = PrefsX.GetInt(CompletedLevelKey, 1, 1, int.MaxValue);
             return completedLevel;
         }
         set
@@ -54,7 +73,7 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Opponents beaten.</summary>
     public static int CurrentEnemyNumber
     {
-        get => PrefsX.GetInt(PrefsKeys.CurrentEnemyCarIndex, 0);
+        get => PrefsX.GetInt(PrefsKeys.CurrentEnemyCarIndex, 0, 0, int.MaxValue);
         set => PrefsX.SetInt(PrefsKeys.CurrentEnemyCarIndex, value);
     }
 
@@ -140,6 +159,9 @@ public sealed class GameController : Singleton<GameController>
         StartPlayerCar();
         StartEnemyCar();
         CarController.CanRPMMeterStart = true;
+        // Counted from the cars' start, so a first-race tutorial may take as long as the player needs.
+        carsStartedAt = Time.GameTime;
+        Invoke(EndRaceThatNoCarFinished, RaceTimeLimit);
         CarsStarted.Invoke();
     }
 
@@ -162,8 +184,20 @@ public sealed class GameController : Singleton<GameController>
         levels?.IsNextLevelExist();
         FinishLevelPanelController.Instance?.ShowAndUpdateScores(wasWin);
         CarController.CanRPMMeterStart = false;
-        if (wasWin) CurrentEnemyNumber = CurrentEnemyNumber + 1;
+        if (wasWin && CurrentEnemyNumber < int.MaxValue) CurrentEnemyNumber = CurrentEnemyNumber + 1;
         GameplayEnded.Invoke(wasWin);
+        // The race is settled (counters, record, coins): it goes to disk now, not at the next reload.
+        GameHost.Current?.AutoSave.SaveNow();
+    }
+
+    /// <summary>The race's time limit passed: a race still running then ends as a loss.</summary>
+    private void EndRaceThatNoCarFinished()
+    {
+        // A timer left from an earlier start of the cars does not cut a later race short.
+        if (!isInGameplay || StateManager.Instance?.ActualGameState != GameState.Race
+            || !(Time.GameTime - carsStartedAt >= RaceTimeLimit - 0.05)) return;
+        Log.Error($"Race {CompletedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)}: no car was caught within {RaceTimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)} s; the race ends as a loss.");
+        EndGameplay(false);
     }
 
     /// <summary>Reloads the game scene (at the end of the frame).</summary>

@@ -13,7 +13,6 @@ public sealed class Levels : Singleton<Levels>
     public InformationsAboutLevels? levelsInfos;
     /// <summary>The maps in order, from the map assets; a map's index is its position here.</summary>
     public string[] levelNames = (string[])GameContent.Maps.Names.Clone();
-    private static int currentLevel = -1;
     private string? currentLevelName;
 
     /// <summary>Index of the current map; worked out from the stored name the first time.</summary>
@@ -21,13 +20,12 @@ public sealed class Levels : Singleton<Levels>
     {
         get
         {
-            if (currentLevel == -1 && Instance is { } levels) currentLevel = levels.GetCurrentLevelIndex();
-            return currentLevel;
+            var run = GameSession.Current;
+            if (run.currentLevel == -1 && Instance is { } levels) run.currentLevel = levels.GetCurrentLevelIndex();
+            return run.currentLevel;
         }
-        set => currentLevel = value;
+        set => GameSession.Current.currentLevel = value;
     }
-
-    private static string? runMap;
 
     /// <summary>
     /// A map chosen for this run only (the --map option): it is played without being stored as the
@@ -35,31 +33,25 @@ public sealed class Levels : Singleton<Levels>
     /// </summary>
     public static string? RunMap
     {
-        get => runMap;
+        get => GameSession.Current.runMap;
         set
         {
-            runMap = value;
-            currentLevel = -1;
+            var run = GameSession.Current;
+            run.runMap = value;
+            run.currentLevel = -1;
         }
-    }
-
-    /// <summary>Forgets the process-wide map index and the run's map (a fresh start of the app).</summary>
-    internal static void ResetStatics()
-    {
-        currentLevel = -1;
-        runMap = null;
     }
 
     public string CurrentLevelName
     {
-        get => currentLevelName ??= runMap ?? Prefs.GetString(CurrentLevelNameKey, "none");
+        get => currentLevelName ??= RunMap ?? Prefs.GetString(CurrentLevelNameKey, "none");
         set
         {
             currentLevelName = value;
-            if (runMap is not null)
+            if (RunMap is { } runMap)
             {
                 if (value == runMap) return;
-                runMap = null;
+                GameSession.Current.runMap = null;
             }
             Prefs.SetString(CurrentLevelNameKey, value);
         }
@@ -84,7 +76,7 @@ public sealed class Levels : Singleton<Levels>
 
     public int GetNextLevelIndex() => GetCurrentLevelIndex() + 1;
 
-    public void UpdateCurrentLevelNumber() => currentLevel = GetCurrentLevelIndex();
+    public void UpdateCurrentLevelNumber() => CurrentLevel = GetCurrentLevelIndex();
 
     public bool IsLevelExist(int levelNumber) => levelNumber < levelNames.Length;
 
@@ -111,7 +103,7 @@ public sealed class Levels : Singleton<Levels>
         var loading = Loading.Instance;
         if (CurrentLevelName == "none")
         {
-            currentLevel = 0;
+            CurrentLevel = 0;
             if (loading is null) Log.Error("Canvas for bonuses is no active");
             LoadMapScene(loading, levelNames[0]);
             CurrentLevelName = levelNames[0];
@@ -131,7 +123,7 @@ public sealed class Levels : Singleton<Levels>
 
     protected override void Start()
     {
-        if (runMap is not null) return;
+        if (RunMap is not null) return;
         int index = Array.IndexOf(levelNames, CurrentLevelName);
         if (Prefs.GetInt(PrefsKeys.HighestUnlockedLevel, 0) < index) Prefs.SetInt(PrefsKeys.HighestUnlockedLevel, index);
     }
@@ -149,7 +141,7 @@ public sealed class Levels : Singleton<Levels>
     {
         int n = levelNumber - 1;
         if (n < 0 || n >= levelNames.Length) return;
-        currentLevel = n;
+        CurrentLevel = n;
         var loading = Loading.Instance;
         loading?.UnloadScene(CurrentLevelName);
         LoadMapScene(loading, levelNames[n]);

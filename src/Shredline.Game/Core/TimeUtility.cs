@@ -12,8 +12,12 @@ public static class TimeUtility
     private const long LocalKindBit = unchecked((long)0x8000000000000000UL);
     private const long TicksMask = 0x3FFFFFFFFFFFFFFFL;
 
-    /// <summary>Lets tests move the clock; the wall clock otherwise.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    /// <summary>Lets tests move the clock of the running game; the wall clock otherwise.</summary>
+    public static Func<DateTime> Now
+    {
+        get => GameSession.Current.Now;
+        set => GameSession.Current.Now = value;
+    }
 
     /// <summary>The stored text of a local moment.</summary>
     public static string ToMomentText(DateTime local)

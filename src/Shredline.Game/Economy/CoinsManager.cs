@@ -7,8 +7,8 @@ namespace Shredline.Game.Economy;
 /// store and every change is written at once. Also the price function from which every coin amount
 /// of the economy derives (<see cref="CountBonusUpgradeCost"/>).
 /// <para>
-/// Sums that would pass the range of the 32-bit balance stop at its end (int.MaxValue, or
-/// int.MinValue for removals) instead of wrapping round to the other sign.
+/// The balance is never negative: sums stop at int.MaxValue instead of wrapping round, removals stop at
+/// 0, and a negative balance found in the store reads as 0 (with a warning).
 /// </para>
 /// </summary>
 public sealed class CoinsManager : Singleton<CoinsManager>
@@ -27,7 +27,7 @@ public sealed class CoinsManager : Singleton<CoinsManager>
 
     public int TotalCoins
     {
-        get => Prefs.GetInt(totalCoinsString, 0);
+        get => PrefsX.GetInt(totalCoinsString, 0, 0, int.MaxValue);
         set => Prefs.SetInt(totalCoinsString, value);
     }
 
@@ -54,10 +54,10 @@ public sealed class CoinsManager : Singleton<CoinsManager>
         UpdateTotalCoinsPanel();
     }
 
-    /// <summary>Takes the amount without a lower bound (callers test the price first).</summary>
+    /// <summary>Takes the amount (callers test the price first); more than the balance leaves 0.</summary>
     public void RemoveCoints(int value)
     {
-        TotalCoins = Clamp((long)TotalCoins - value);
+        TotalCoins = Clamp(Math.Max(0L, (long)TotalCoins - value));
         UpdateTotalCoinsPanel();
     }
 

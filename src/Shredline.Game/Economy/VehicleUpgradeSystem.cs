@@ -21,21 +21,24 @@ public sealed class VehicleUpgradeSystem : Singleton<VehicleUpgradeSystem>
 
     public int EngineLevel
     {
-        get => engineLevel == -1 ? engineLevel = Prefs.GetInt(EngineLevelKey, 1) : engineLevel;
+        get => engineLevel == -1 ? engineLevel = ReadLevel(EngineLevelKey) : engineLevel;
         set => Store(ref engineLevel, EngineLevelKey, value, BonusType.Engine);
     }
 
     public int BoostLevel
     {
-        get => boostLevel == -1 ? boostLevel = Prefs.GetInt(BoostLevelKey, 1) : boostLevel;
+        get => boostLevel == -1 ? boostLevel = ReadLevel(BoostLevelKey) : boostLevel;
         set => Store(ref boostLevel, BoostLevelKey, value, BonusType.Boost);
     }
 
     public int BonusCoinsLevel
     {
-        get => _bonusCoinsLevel == -1 ? _bonusCoinsLevel = Prefs.GetInt(BonusCoinsLevelKey, 1) : _bonusCoinsLevel;
+        get => _bonusCoinsLevel == -1 ? _bonusCoinsLevel = ReadLevel(BonusCoinsLevelKey) : _bonusCoinsLevel;
         set => Store(ref _bonusCoinsLevel, BonusCoinsLevelKey, value, BonusType.BonusCoins);
     }
+
+    /// <summary>A stored level, kept within 1..<see cref="PrefsX.MaxUpgradeLevel"/>.</summary>
+    public static int ReadLevel(string key) => PrefsX.GetInt(key, 1, 1, PrefsX.MaxUpgradeLevel);
 
     private void Store(ref int cache, string key, int value, BonusType type)
     {
@@ -94,7 +97,7 @@ public sealed class VehicleUpgradeSystem : Singleton<VehicleUpgradeSystem>
     /// <summary>The purchase: the price of the current level leaves the wallet and the level rises by one.</summary>
     public void UpgradeBonus(BonusType type, int currentUpgradeLevel)
     {
-        if (GetBonusLevel(type) == 0 || currentUpgradeLevel == int.MaxValue) return;
+        if (GetBonusLevel(type) == 0 || currentUpgradeLevel >= PrefsX.MaxUpgradeLevel) return;
         int price = CoinsManager.CountBonusUpgradeCost(currentUpgradeLevel);
         CoinsManager.Instance?.RemoveCoints(price);
         SetBonusLevel(type, currentUpgradeLevel + 1);
@@ -125,7 +128,7 @@ public sealed class VehicleUpgradeSystem : Singleton<VehicleUpgradeSystem>
         if (panel is null) return;
         var type = panel.whichBonusTypeDisplayAsAd;
         int level = GetBonusLevel(type);
-        if (level != 0 && level != int.MaxValue) SetBonusLevel(type, level + 1);
+        if (level != 0 && level < PrefsX.MaxUpgradeLevel) SetBonusLevel(type, level + 1);
         panel.DisableEnableButtons();
     }
 }

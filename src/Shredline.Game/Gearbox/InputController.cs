@@ -8,7 +8,11 @@ namespace Shredline.Game.Gearbox;
 public sealed class InputController : Component
 {
     /// <summary>True from the start of the race until the cars start; touch then only revs the launch gear.</summary>
-    public static bool blockInputForGearsChangesOrBoosts;
+    public static bool blockInputForGearsChangesOrBoosts
+    {
+        get => GameSession.Current.blockInputForGearsChangesOrBoosts;
+        set => GameSession.Current.blockInputForGearsChangesOrBoosts = value;
+    }
 
     public CarController? mainCarController;
     public CarController? enemyCarController;

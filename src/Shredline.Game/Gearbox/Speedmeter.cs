@@ -17,7 +17,11 @@ public sealed class Speedmeter : Singleton<Speedmeter>
     public const float RevFallShare = 0.25f;
 
     /// <summary>The launch revs, for the tutorials.</summary>
-    public static float CurrentPlayerSpeed;
+    public static float CurrentPlayerSpeed
+    {
+        get => GameSession.Current.CurrentPlayerSpeed;
+        set => GameSession.Current.CurrentPlayerSpeed = value;
+    }
 
     /// <summary>Show the player's and the CPU's gear indices ("2/3") instead of the player's gear alone.</summary>
     public bool showEnemyGear;

@@ -20,24 +20,62 @@ public sealed class GameSessionOptions
 
     /// <summary>Play this run on this map (any case); the stored map and the unlocked maps stay as they are.</summary>
     public string? StartMap { get; init; }
+
+    /// <summary>Where the remote configuration comes from (tests and tools); the settings decide when null.</summary>
+    public IRemoteConfigSource? RemoteConfigSource { get; init; }
+
+    /// <summary>The wall clock the remote configuration's waits and fetch interval run on; the system's when null (tests give their own).</summary>
+    public TimeProvider? RemoteConfigWallClock { get; init; }
 }
 
 /// <summary>
-/// Starts a game on a host: loads the start-up assets, opens the progress store, registers the
-/// scenes, resets the values that live for one run of the app, and loads the game scene.
-/// The window host and the headless host start the game the same way.
+/// One running game: starts a game on a host (loads the start-up assets, opens the progress store,
+/// registers the scenes and loads the game scene), and keeps the values of that run which outlive
+/// scene loads. The game's static flags and indices (<see cref="GameController.isInGameplay"/>,
+/// <see cref="Levels.CurrentLevel"/> and the rest) read and write them here, so every host starts
+/// with its own and nothing is reset by hand. The window host and the headless host start the game
+/// the same way.
 /// </summary>
-public static class GameSession
+public sealed class GameSession
 {
+    private static readonly int Kind = RunState.NewKind();
+    private static readonly object ContentGate = new();
+
+    private GameSession()
+    {
+    }
+
+    /// <summary>The session of the running game (or of this thread when no game runs).</summary>
+    public static GameSession Current => RunState.Current.Get(Kind, static () => new GameSession());
+
+    // ---- the run's values, behind the static members of the game ----
+
+    internal bool isInGameplay;
+    internal bool carHasJumped;
+    internal float countdownDuration = 2f;
+    internal bool CanRPMMeterStart;
+    internal bool IsCarBlockedByConsole;
+    internal float CurrentPlayerSpeed;
+    internal bool blockInputForGearsChangesOrBoosts;
+    internal int currentLevel = -1;
+    internal string? runMap;
+    internal IRemoteConfigSource? remoteConfigSource;
+    internal TimeProvider? remoteConfigWallClock;
+    internal RemoteConfig? remoteConfig;
+    internal RemoteParametersManager? remoteParameters;
+    internal Func<DateTime> Now = static () => DateTime.Now;
+
     /// <summary>Creates a host with the game scene loaded. Throws <see cref="AssetLoadException"/> when an asset is missing.</summary>
     public static GameHost Start(GameSessionOptions options)
     {
-        if (!GameContent.IsLoaded) GameContent.Load();
+        lock (ContentGate)
+            if (!GameContent.IsLoaded) GameContent.Load();
         var store = options.Store ?? (options.InMemoryStore
             ? KeyValueStore.InMemory()
             : KeyValueStore.Open(DataPaths.ProgressFilePath(DataPaths.ResolveDataDir(options.DataDir)), m => Log.Warning(m)));
         var host = new GameHost(new HostOptions { Seed = options.Seed, Store = store, Input = options.Input });
-        AppRun.ResetForNewRun();
+        Current.remoteConfigSource = options.RemoteConfigSource;
+        Current.remoteConfigWallClock = options.RemoteConfigWallClock;
         GameScene.Register(host.Scenes);
         if (options.StartMap is { } name)
         {
@@ -48,30 +86,4 @@ public static class GameSession
         host.Boot(GameScene.BuildIndex);
         return host;
     }
-}
-
-/// <summary>
-/// Values that live for one run of the app (static fields that outlive scene reloads). A new run
-/// in the same process, as in tests, starts them afresh.
-/// </summary>
-public static partial class AppRun
-{
-    public static void ResetForNewRun()
-    {
-        GameController.isInGameplay = false;
-        GameController.carHasJumped = false;
-        GameController.countdownDuration = 2f;
-        CarController.CanRPMMeterStart = false;
-        InputController.blockInputForGearsChangesOrBoosts = false;
-        Levels.ResetStatics();
-        ResetTrack();
-        ResetGearbox();
-        ResetEconomy();
-        ResetInterface();
-    }
-
-    static partial void ResetTrack();
-    static partial void ResetGearbox();
-    static partial void ResetEconomy();
-    static partial void ResetInterface();
 }

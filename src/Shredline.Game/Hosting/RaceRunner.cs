@@ -109,8 +109,8 @@ public static class RaceRunner
 {
     public const string PlayerWinner = "player", OpponentWinner = "opponent";
 
-    /// <summary>A race that has not ended after this many game seconds counts as stuck.</summary>
-    public const double MaxRaceSeconds = 300;
+    /// <summary>A race that has not ended after this many game seconds counts as stuck (the game ends its own races at its time limit).</summary>
+    public const double MaxRaceSeconds = GameController.RaceTimeLimit + 60;
 
     /// <summary>Longest wait for the start screen after a load.</summary>
     public const double MaxLoadSeconds = 10;

@@ -9,7 +9,11 @@ namespace Shredline.Game.Platform;
 /// <para>
 /// The source comes from the settings (<see cref="GameSettings"/>): an HTTP address, else a JSON file
 /// (by default remote-config.json in the data folder), else none. A game whose progress is kept in
-/// memory only (tests, benchmarks) reads no settings and has no source unless <see cref="SourceOverride"/> gives one.
+/// memory only (tests, benchmarks) reads no settings and has no source unless its start options give one.
+/// </para>
+/// <para>
+/// After a successful fetch, the source is not asked again for <see cref="MinimumFetchInterval"/> of wall-clock
+/// time: a fetch asked for sooner (the window regaining focus, say) answers at once with the values it has.
 /// </para>
 /// </summary>
 public sealed class RemoteConfig
@@ -17,7 +21,12 @@ public sealed class RemoteConfig
     /// <summary>The file looked for in the data folder when the settings name no source.</summary>
     public const string DefaultFileName = "remote-config.json";
 
-    private static RemoteConfig? current;
+    /// <summary>Shortest wall-clock time between two fetches from the source after a successful one.</summary>
+    public static readonly TimeSpan MinimumFetchInterval = TimeSpan.FromSeconds(3600);
+
+    private static int noSourceReported;
+    private long lastSuccessAt = -1;
+    private long fetchStartedAt;
 
     private readonly IRemoteConfigSource source;
     private Dictionary<string, string> values = new(StringComparer.Ordinal);
@@ -25,19 +34,36 @@ public sealed class RemoteConfig
 
     public RemoteConfig(IRemoteConfigSource source) => this.source = source ?? NoRemoteConfigSource.Instance;
 
-    /// <summary>When set, the source of every new run (tests and tools); the settings decide otherwise.</summary>
-    public static Func<IRemoteConfigSource>? SourceOverride { get; set; }
-
-    /// <summary>The remote configuration of this run of the app, made on first use.</summary>
-    public static RemoteConfig Current => current ??= new RemoteConfig(SourceOverride?.Invoke() ?? SourceFromSettings());
-
-    /// <summary>Forgets this run's configuration (a new run starts with none fetched).</summary>
-    internal static void ResetForNewRun() => current = null;
+    /// <summary>
+    /// The remote configuration of this run of the game, made on first use: from the source that the
+    /// game was started with (<see cref="GameSessionOptions.RemoteConfigSource"/>), else from the settings,
+    /// on the wall clock the game was started with (the system's unless a test gives one).
+    /// </summary>
+    public static RemoteConfig Current
+    {
+        get
+        {
+            var run = GameSession.Current;
+            return run.remoteConfig ??= new RemoteConfig(run.remoteConfigSource ?? SourceFromSettings())
+            {
+                WallClock = run.remoteConfigWallClock ?? TimeProvider.System,
+            };
+        }
+    }
 
     public readonly GameEvent FetchSucceeded = new("RemoteConfig.FetchSucceeded");
     public readonly GameEvent FetchFailed = new("RemoteConfig.FetchFailed");
 
     public IRemoteConfigSource Source => source;
+
+    /// <summary>The wall clock of the fetch interval and of the wait for an answer; the system's unless a test sets its own.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
+    /// <summary>Wall-clock time since the fetch in flight was started; zero when none is.</summary>
+    public TimeSpan PendingFor => pending is null ? TimeSpan.Zero : WallClock.GetElapsedTime(fetchStartedAt);
+
+    /// <summary>Number of fetches answered from the values at hand, within the minimum interval.</summary>
+    public int ThrottledFetches { get; private set; }
 
     /// <summary>A fetch has been started and its result not yet handed over.</summary>
     public bool IsFetching => pending is not null;
@@ -48,10 +74,22 @@ public sealed class RemoteConfig
     /// <summary>The text stored for the key by the last good fetch; empty when the key is absent.</summary>
     public string GetValueForKey(string key) => key is not null && values.TryGetValue(key, out var v) ? v : "";
 
-    /// <summary>Starts a fetch unless one is running.</summary>
+    /// <summary>
+    /// Starts a fetch unless one is running. Within <see cref="MinimumFetchInterval"/> of the last
+    /// successful fetch the source is not asked: the fetch succeeds at once with the values at hand.
+    /// </summary>
     public void Fetch()
     {
         if (pending is not null) return;
+        if (lastSuccessAt >= 0 && WallClock.GetElapsedTime(lastSuccessAt) < MinimumFetchInterval)
+        {
+            ThrottledFetches++;
+            Log.Debug($"Remote configuration fetched less than {MinimumFetchInterval.TotalSeconds:0} s ago; the values at hand stay.");
+            FetchSucceeded.Invoke();
+            return;
+        }
+
+        fetchStartedAt = WallClock.GetTimestamp();
         Task<RemoteConfigFetchResult> task;
         try
         {
@@ -78,12 +116,22 @@ public sealed class RemoteConfig
         {
             values = new Dictionary<string, string>(fetched, StringComparer.Ordinal);
             SuccessfulFetches++;
+            lastSuccessAt = WallClock.GetTimestamp();
             Log.Info($"Remote configuration: {values.Count} values from {source.Description}.");
             FetchSucceeded.Invoke();
         }
         else
         {
-            Log.Info($"Remote configuration not fetched ({source.Description}): {result.Error}");
+            // Having no source is the desktop's normal case: said once per process, for whoever looks.
+            if (source is NoRemoteConfigSource)
+            {
+                if (Interlocked.Exchange(ref noSourceReported, 1) == 0)
+                    Log.Debug($"Remote configuration not fetched ({source.Description}): {result.Error}");
+            }
+            else
+            {
+                Log.Info($"Remote configuration not fetched ({source.Description}): {result.Error}");
+            }
             FetchFailed.Invoke();
         }
     }

@@ -63,8 +63,8 @@ public sealed class FixedRemoteConfigSource(IReadOnlyDictionary<string, string> 
 /// <summary>Values from a JSON file (an object whose values are texts), read on a worker thread.</summary>
 public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
 {
-    /// <summary>Files larger than this are not read.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    /// <summary>Files larger than this are not read (the limit holds while reading).</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     public string Path { get; } = path;
 
@@ -74,10 +74,10 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
     {
         try
         {
-            var info = new FileInfo(Path);
-            if (!info.Exists) return RemoteConfigFetchResult.Failure($"'{Path}' does not exist");
-            if (info.Length > MaxFileBytes) return RemoteConfigFetchResult.Failure($"'{Path}' is larger than {MaxFileBytes} bytes");
-            return RemoteConfigJson.Parse(File.ReadAllText(Path));
+            if (!File.Exists(Path)) return RemoteConfigFetchResult.Failure($"'{Path}' does not exist");
+            byte[]? data = Shredline.Engine.Storage.RegularFile.TryReadAll(Path, MaxFileBytes, out string? problem);
+            if (data is null) return RemoteConfigFetchResult.Failure($"'{Path}' {problem}");
+            return RemoteConfigJson.Parse(new System.Text.UTF8Encoding(false).GetString(data).TrimStart('\uFEFF'));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

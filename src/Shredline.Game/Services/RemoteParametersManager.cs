@@ -4,7 +4,9 @@ namespace Shredline.Game.Services;
 
 /// <summary>
 /// Game values tuned from the remote configuration, with built-in defaults. The values become final
-/// when a fetch succeeds, fails, or has not answered 7 s (real time) after this object was made;
+/// when a fetch succeeds, fails, or has not answered 7 s after this object was made, counted on the
+/// game's real-time clock and, for the fetch in flight, on the wall clock too (headless, the game's clock is
+/// virtual and runs far ahead of any network);
 /// <see cref="FirebaseRemoteConfigInitialized"/> tells it, and the interface waits for it before it
 /// shows. A fetch that succeeds later still loads the values and raises the event again.
 /// One object for the whole run, made on first use and kept across scene loads.
@@ -23,8 +25,6 @@ public sealed class RemoteParametersManager : Component
     public const SteeringType DefaultSteering = SteeringType.OneSwipeAndMoreSmallSwipes;
     public const int DefaultTimeBetweenInterstitials = 65;
     public const float DefaultNormalRewardButtonDelay = 0.5f;
-
-    private static RemoteParametersManager? instance;
 
     private RemoteConfig? remoteConfig;
     private double timeoutAt;
@@ -64,22 +64,19 @@ public sealed class RemoteParametersManager : Component
     {
         get
         {
-            if (!instance.IsAlive())
-            {
-                var go = new GameObject(ObjectName);
-                Object.DontDestroyOnLoad(go);
-                instance = go.AddComponent<RemoteParametersManager>();
-                instance.Initialize(RemoteConfig.Current);
-            }
-            return instance;
+            var run = GameSession.Current;
+            if (run.remoteParameters is { } existing && existing.IsAlive()) return existing;
+            var go = new GameObject(ObjectName);
+            Object.DontDestroyOnLoad(go);
+            var made = go.AddComponent<RemoteParametersManager>();
+            run.remoteParameters = made;
+            made.Initialize(RemoteConfig.Current);
+            return made;
         }
     }
 
     /// <summary>The object of this run if it has been made, without making it.</summary>
-    public static RemoteParametersManager? Existing => instance.IsAlive() ? instance : null;
-
-    /// <summary>Forgets the run's object (a new run makes its own).</summary>
-    internal static void ResetForNewRun() => instance = null;
+    public static RemoteParametersManager? Existing => GameSession.Current.remoteParameters is { } made && made.IsAlive() ? made : null;
 
     /// <summary>Forces the steering variant; later remote loads do not change it.</summary>
     public void ForceSetCurrentTestABGroup(SteeringType group)
@@ -105,7 +102,8 @@ public sealed class RemoteParametersManager : Component
     protected override void Update()
     {
         remoteConfig?.Poll();
-        if (timeoutPending && Time.RealTime >= timeoutAt) OnTimeout();
+        if (timeoutPending && Time.RealTime >= timeoutAt
+            && (remoteConfig is not { IsFetching: true } rc || rc.PendingFor.TotalSeconds >= TimeoutSeconds)) OnTimeout();
     }
 
     /// <summary>Coming back from the background fetches again.</summary>

@@ -13,7 +13,11 @@ using CarSpeedData = Shredline.CarSpeedData.CarSpeedData;
 public sealed class CarController : Component
 {
     /// <summary>The rev meter follows the player's speed.</summary>
-    public static bool CanRPMMeterStart;
+    public static bool CanRPMMeterStart
+    {
+        get => GameSession.Current.CanRPMMeterStart;
+        set => GameSession.Current.CanRPMMeterStart = value;
+    }
 
     /// <summary>Where a car stands on the first tile before the start.</summary>
     public const float StartDistance = 9f;
@@ -190,16 +194,16 @@ public sealed class CarController : Component
         }
         // A damaged store could hold a negative count; it counts as none beaten.
         int n = Math.Max(0, GameController.CurrentEnemyNumber);
-        int last = PrefsX.GetInt(PrefsKeys.LastEnemyCarIndex, 0);
+        int last = PrefsX.GetInt(PrefsKeys.LastEnemyCarIndex, 0, 0, int.MaxValue);
         if (IsReadyToSavePlayerUpgradesLevels(n, last))
         {
             var upgrades = VehicleUpgradeSystem.Instance;
-            int engine = upgrades?.EngineLevel ?? Prefs.GetInt(VehicleUpgradeSystem.EngineLevelKey, 1);
-            int boost = upgrades?.BoostLevel ?? Prefs.GetInt(VehicleUpgradeSystem.BoostLevelKey, 1);
+            int engine = upgrades?.EngineLevel ?? VehicleUpgradeSystem.ReadLevel(VehicleUpgradeSystem.EngineLevelKey);
+            int boost = upgrades?.BoostLevel ?? VehicleUpgradeSystem.ReadLevel(VehicleUpgradeSystem.BoostLevelKey);
             PrefsX.SetVector3(PrefsKeys.LastPlayerUpgradeValues, new Vector3(engine - 1, boost - 1, 0f));
         }
         PrefsX.SetInt(PrefsKeys.LastEnemyCarIndex, n);
-        baseCarAcceleration = EnemyCarAcceleration(n, PrefsX.GetVector3(PrefsKeys.LastPlayerUpgradeValues, Vector3.Zero), enemyProgress0);
+        baseCarAcceleration = EnemyCarAcceleration(n, PrefsX.GetVector3(PrefsKeys.LastPlayerUpgradeValues, Vector3.Zero, 0f, PrefsX.MaxUpgradeLevel - 1), enemyProgress0);
     }
 
     /// <summary>The opponent's acceleration for opponent number n (opponents beaten) and a snapshot u of the player's levels.</summary>

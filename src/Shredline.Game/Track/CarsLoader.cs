@@ -13,7 +13,11 @@ public sealed class CarsLoader : Singleton<CarsLoader>
     public const string LastUsedCarIndexKey = "LastUsedCarIndex";
 
     /// <summary>The debug console chose the opponent's car; survives scene reloads.</summary>
-    public static bool IsCarBlockedByConsole;
+    public static bool IsCarBlockedByConsole
+    {
+        get => GameSession.Current.IsCarBlockedByConsole;
+        set => GameSession.Current.IsCarBlockedByConsole = value;
+    }
 
     public CarElementsManager? playerCar;
     public CarElementsManager? enemyCar;

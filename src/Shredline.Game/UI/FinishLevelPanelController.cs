@@ -29,10 +29,14 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
 
     public bool WasWin { get; private set; }
 
-    /// <summary>Coins this race pays when the player plays on.</summary>
+    /// <summary>Coins this race pays; they are in the wallet as soon as the race ends.</summary>
     public int Reward { get; private set; }
 
-    private bool rewardPaid;
+    /// <summary>The race's reward has been paid; a later, larger payment for it pays only the difference.</summary>
+    public bool wasMoneyTaken;
+
+    /// <summary>Coins paid for this race so far.</summary>
+    public int PaidReward { get; private set; }
 
     /// <summary>
     /// The race's coins: the price of one more upgrade at the player's average level after a win, a
@@ -67,7 +71,7 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
     {
         WasWin = wasWin;
         var gc = GameController.Instance;
-        if (wasWin && gc is not null) gc.CompletedLevel = gc.CompletedLevel + 1;
+        if (wasWin && gc is not null && gc.CompletedLevel < int.MaxValue) gc.CompletedLevel = gc.CompletedLevel + 1;
 
         int distance = TotalDistanceManager.Instance?.TotalDistance ?? 0;
         string bestKey = TotalDistanceManager.BestDistanceKey(Levels.Instance?.CurrentLevelName ?? "");
@@ -84,7 +88,10 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
         if (distanceLabel is not null) distanceLabel.Text = GameTexts.Format(GameTexts.Metres, distance.ToString("N0", c));
         if (bestLabel is not null) bestLabel.Text = record ? GameTexts.Get(GameTexts.NewRecord) : GameTexts.Format(GameTexts.Best, best.ToString("N0", c));
         Reward = CalculateReward(wasWin);
-        rewardPaid = false;
+        wasMoneyTaken = false;
+        PaidReward = 0;
+        // The race's coins are settled here, not on a button: a player who quits on the card keeps them.
+        PayRewardUpTo(Reward);
         if (rewardLabel is not null) rewardLabel.Text = "<sprite=0> " + Reward.ToString("N0", c);
 
         IsShown = true;
@@ -128,11 +135,19 @@ public sealed class FinishLevelPanelController : Singleton<FinishLevelPanelContr
     {
         if (!IsShown) return;
         IsShown = false;
-        if (!rewardPaid)
-        {
-            rewardPaid = true;
-            CoinsManager.Instance?.AddCoins(Reward);
-        }
+        PayRewardUpTo(Reward);
         Levels.Instance?.ReloadLevel();
+    }
+
+    /// <summary>
+    /// Brings what this race has paid up to <paramref name="total"/> coins, paying only the difference (a
+    /// multiplied reward after a video adds what the normal reward did not). Never pays twice.
+    /// </summary>
+    public void PayRewardUpTo(int total)
+    {
+        if (total <= PaidReward) return;
+        CoinsManager.Instance?.AddCoins(total - PaidReward);
+        PaidReward = total;
+        wasMoneyTaken = true;
     }
 }

@@ -357,6 +357,7 @@ public class GearModelTests
     [InlineData(AccelerationState.Early, true, "disc-red", null)]
     public void Meter_colours_follow_the_grade_and_turn_red_in_the_last_gear(AccelerationState grade, bool lastGear, string disc, string? arc)
     {
+        using var host = new GameHost();
         var d = TestGearbox.Create();
         d._innerCircleSprites = new InnerCircleSprites { red = "disc-red", green = "disc-green", blue = "disc-blue", yellow = "disc-yellow" };
         d._upperArcImages = new UpperArcImages { green = "arc-green", yellow = "arc-yellow" };
@@ -365,7 +366,6 @@ public class GearModelTests
         Assert.Equal(disc, d.GetInnerSprite());
         Assert.Equal(arc, d.GetUpperArcSprite());
 
-        using var host = new GameHost();
         var image = new GameObject("disc").AddComponent<Shredline.Engine.UI.Image>();
         d.SetInnerCircleImage(image);
         Assert.Equal(disc, image.Sprite);

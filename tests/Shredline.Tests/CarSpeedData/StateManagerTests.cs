@@ -158,9 +158,7 @@ public class StateManagerTests
         }
 
         Race(3000); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Race(3000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Of(() => Race(3000)));
         Assert.True(events > 3000);
     }
 }

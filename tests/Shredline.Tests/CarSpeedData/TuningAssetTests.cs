@@ -46,19 +46,13 @@ public class TuningAssetTests : IDisposable
     [Fact]
     public void Loading_by_name_reads_the_assets_folder_and_names_the_file_it_missed()
     {
-        string saved = Assets.Root;
-        try
+        using (Assets.UseRoot(dir))
         {
-            Assets.Root = dir;
             var e = Assert.Throws<AssetLoadException>(() => CarSpeedData.Load(CarSpeedData.AssetName));
             Assert.Contains(Path.Combine(dir, "CarSpeedData.json"), e.Message);
 
             File.WriteAllText(Path.Combine(dir, "CarSpeedData.json"), ShippedJson());
             Assert.Equal(20f, CarSpeedData.Load(CarSpeedData.AssetName).gear1.OptimalSpeed);
-        }
-        finally
-        {
-            Assets.Root = saved;
         }
     }
 

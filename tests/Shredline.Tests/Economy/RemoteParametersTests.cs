@@ -23,12 +23,16 @@ internal sealed class ScriptedRemoteSource : IRemoteConfigSource
     public void Answer(int fetch, Dictionary<string, string> values) => Fetches[fetch].SetResult(RemoteConfigFetchResult.Success(values));
 }
 
-/// <summary>Starts the game with a chosen remote source; the source is forgotten afterwards.</summary>
-internal sealed class RemoteSourceScope : IDisposable
+/// <summary>A wall clock that moves only when the test says so.</summary>
+internal sealed class ManualWallClock : TimeProvider
 {
-    public RemoteSourceScope(IRemoteConfigSource source) => RemoteConfig.SourceOverride = () => source;
+    private long ticks = TimeSpan.TicksPerDay;
 
-    public void Dispose() => RemoteConfig.SourceOverride = null;
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => Interlocked.Read(ref ticks);
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref ticks, by.Ticks);
 }
 
 public class RemoteParametersTests
@@ -67,17 +71,22 @@ public class RemoteParametersTests
     public void Silent_source_times_out_after_7_s_and_a_late_answer_still_loads_and_raises_again()
     {
         var source = new ScriptedRemoteSource();
-        using var scope = new RemoteSourceScope(source);
-        using var g = new GameFixture();
+        var wall = new ManualWallClock();
+        using var g = new GameFixture(remoteSource: source, wallClock: wall);
         var parameters = RemoteParametersManager.Existing!;
         int raised = 0;
         parameters.FirebaseRemoteConfigInitialized.AddListener(() => raised++);
         var canvas = GameObject.FindIncludingInactive("MainCanvas")!;
 
         g.Seconds(6.9);
+        wall.Advance(TimeSpan.FromSeconds(6.9));
         Assert.False(parameters.IsFirebaseReady);
         Assert.False(canvas.ActiveSelf);
-        g.Seconds(0.2);
+        // Headless, the game's clock runs far ahead of the wall clock: the fetch in flight still gets its 7 s.
+        g.Seconds(5);
+        Assert.False(parameters.IsFirebaseReady);
+        wall.Advance(TimeSpan.FromSeconds(0.2));
+        g.Frames(1);
         Assert.True(parameters.IsFirebaseReady);
         Assert.Equal(1, raised);
         Assert.True(canvas.ActiveSelf);
@@ -94,6 +103,7 @@ public class RemoteParametersTests
 
         // A forced group survives later fetches; the other values still follow them.
         parameters.ForceSetCurrentTestABGroup(SteeringType.OneSwipe);
+        wall.Advance(RemoteConfig.MinimumFetchInterval);
         RemoteConfig.Current.Fetch();
         source.Answer(1, new() { ["SteeringType"] = "2", ["TimeBetweenInterstitials"] = "abc" });
         g.Frames(1);
@@ -106,8 +116,7 @@ public class RemoteParametersTests
     public void An_answer_before_the_timeout_shows_the_canvases_at_once_and_survives_a_reload()
     {
         var source = new ScriptedRemoteSource();
-        using var scope = new RemoteSourceScope(source);
-        using var g = new GameFixture();
+        using var g = new GameFixture(remoteSource: source);
         var parameters = RemoteParametersManager.Existing!;
         g.Seconds(1);
         source.Answer(0, new() { ["SteeringType"] = "1" });
@@ -120,6 +129,48 @@ public class RemoteParametersTests
         Assert.Same(parameters, RemoteParametersManager.Instance);
         Assert.Single(source.Fetches);
         Assert.True(GameObject.Find("MainCanvas") is not null, "the reloaded scene shows its canvases in its first frame");
+    }
+
+    [Fact]
+    public void Coming_back_from_the_background_asks_the_source_again_only_after_an_hour()
+    {
+        var source = new ScriptedRemoteSource();
+        var wall = new ManualWallClock();
+        using var g = new GameFixture(remoteSource: source, wallClock: wall);
+        var parameters = RemoteParametersManager.Existing!;
+        source.Answer(0, new() { ["TimeBetweenInterstitials"] = "30" });
+        g.Frames(2);
+        Assert.True(parameters.FirebaseLoadSuccessfull);
+
+        for (int i = 0; i < 5; i++)
+        {
+            g.Host.SetPaused(true);
+            g.Host.SetPaused(false);
+            wall.Advance(TimeSpan.FromMinutes(10));
+            g.Frames(1);
+        }
+        Assert.Single(source.Fetches);
+        Assert.Equal(30, parameters.TimeBetweenInterstitials);
+
+        wall.Advance(TimeSpan.FromMinutes(10)); // an hour since the answer
+        g.Host.SetPaused(true);
+        g.Host.SetPaused(false);
+        Assert.Equal(2, source.Fetches.Count);
+    }
+
+    [Fact]
+    public void Having_no_source_is_not_announced_at_every_start_and_reload()
+    {
+        using var log = Log.Capture();
+        for (int run = 0; run < 2; run++)
+        {
+            using var g = new GameFixture();
+            g.Frames(2);
+            GameController.ReloadGameScene();
+            g.Frames(2);
+            Assert.True(RemoteParametersManager.Existing!.FirebaseLoadFailed);
+        }
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("(no source)") && e.Level >= LogLevel.Info);
     }
 
     private sealed class FakeHandler(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> answer) : HttpMessageHandler

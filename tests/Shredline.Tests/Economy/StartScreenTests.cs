@@ -66,9 +66,7 @@ public class StartScreenTests
         Assert.Contains(new[] { MainUIController.Instance!.BonusPanelController!.engineUpgradeButton!,
             MainUIController.Instance.BonusPanelController.boostUpgradeButton!,
             MainUIController.Instance.BonusPanelController.bonusCoinsUpgradeButton! }, b => b.Enabled);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        g.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Of(() => g.Frames(120)));
     }
 
     private static UIPanel NewPanel(string name)

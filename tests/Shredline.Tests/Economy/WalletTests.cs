@@ -49,7 +49,7 @@ public class WalletTests
     [InlineData(10, 5, 15)]
     [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
     [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
-    [InlineData(-5, 3, -2)]
+    [InlineData(-5, 3, 3)] // a negative balance in the store reads as 0
     public void Adding_stops_at_the_top_of_the_balance_instead_of_wrapping(int balance, int add, int after)
     {
         var (host, wallet) = Wallet(balance);
@@ -62,7 +62,7 @@ public class WalletTests
     }
 
     [Fact]
-    public void Removing_has_no_lower_bound_but_never_wraps_and_SubtractValue_only_answers()
+    public void Removing_stops_at_zero_never_wraps_and_SubtractValue_only_answers()
     {
         var (host, wallet) = Wallet(20);
         using (host)
@@ -70,12 +70,12 @@ public class WalletTests
             Assert.Equal(-30, wallet.SubtractValue(50));
             Assert.Equal(20, wallet.TotalCoins);
             wallet.RemoveCoints(50);
-            Assert.Equal(-30, wallet.TotalCoins);
-            Assert.Equal("-30", wallet.totalCoinsText!.Text);
-            wallet.RemoveCoints(int.MaxValue);
-            Assert.Equal(int.MinValue, wallet.TotalCoins);
-            wallet.RemoveCoints(int.MinValue);
             Assert.Equal(0, wallet.TotalCoins);
+            Assert.Equal("0", wallet.totalCoinsText!.Text);
+            wallet.RemoveCoints(int.MaxValue);
+            Assert.Equal(0, wallet.TotalCoins);
+            wallet.RemoveCoints(int.MinValue);
+            Assert.Equal(int.MaxValue, wallet.TotalCoins);
         }
     }
 

@@ -177,7 +177,6 @@ public class PointerTests
 
     private GameHost NewHost()
     {
-        UIInput.ResetForTests();
         var host = new GameHost(new HostOptions { Input = input });
         new GameObject("EventSystem").AddComponent<EventSystem>();
         return host;

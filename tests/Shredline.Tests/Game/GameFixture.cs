@@ -1,5 +1,6 @@
 using Shredline.Engine.Storage;
 using Shredline.Game.Hosting;
+using Shredline.Game.Platform;
 
 namespace Shredline.Tests.Game;
 
@@ -9,11 +10,12 @@ public sealed class GameFixture : IDisposable
     public GameHost Host { get; }
     public ScriptedInput Input { get; } = new();
 
-    public GameFixture(KeyValueStore? store = null, ulong seed = 1, string? map = null, Action<KeyValueStore>? seedStore = null)
+    public GameFixture(KeyValueStore? store = null, ulong seed = 1, string? map = null, Action<KeyValueStore>? seedStore = null,
+        IRemoteConfigSource? remoteSource = null, TimeProvider? wallClock = null)
     {
         var s = store ?? KeyValueStore.InMemory();
         seedStore?.Invoke(s);
-        Host = GameSession.Start(new GameSessionOptions { Seed = seed, Store = s, Input = Input, StartMap = map });
+        Host = GameSession.Start(new GameSessionOptions { Seed = seed, Store = s, Input = Input, StartMap = map, RemoteConfigSource = remoteSource, RemoteConfigWallClock = wallClock });
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Host.Frame(HeadlessRunner.FrameSeconds); }

@@ -12,8 +12,8 @@ public class PlayerActionsTests
     public void While_the_interface_waits_on_the_remote_parameters_confirm_does_nothing_and_the_waiting_sign_shows()
     {
         var source = new ScriptedRemoteSource();
-        using var scope = new RemoteSourceScope(source);
-        using var g = new GameFixture();
+        var wall = new ManualWallClock();
+        using var g = new GameFixture(remoteSource: source, wallClock: wall);
         g.Seconds(1);
         var sign = GameObject.FindIncludingInactive("WaitingSign")!;
         Assert.True(sign.ActiveInHierarchy);
@@ -26,6 +26,7 @@ public class PlayerActionsTests
         Assert.Equal(GameState.StartOfGame, StateManager.Instance!.ActualGameState);
 
         // The limit passes: the interface shows, the sign goes, and the same key starts the race.
+        wall.Advance(TimeSpan.FromSeconds(7));
         g.Seconds(6.5);
         Assert.False(sign.ActiveInHierarchy);
         Assert.True(PlayerActions.Confirm());

@@ -266,9 +266,7 @@ public class MeterAllocationTests
         }
 
         Work();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Work();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Of(Work));
     }
 }
 

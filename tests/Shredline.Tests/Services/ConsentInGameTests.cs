@@ -4,6 +4,7 @@ using Shredline.Tests.Game;
 
 namespace Shredline.Tests.Services;
 
+[Collection(nameof(ServicesFixture))]
 public class ConsentInGameTests
 {
     [Fact]

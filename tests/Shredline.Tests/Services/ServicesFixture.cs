@@ -1,5 +1,6 @@
 using Shredline.Engine.Storage;
 using Shredline.Game.Platform;
+using Shredline.Game.Hosting;
 using Shredline.Game.Services;
 
 namespace Shredline.Tests.Services;
@@ -9,24 +10,26 @@ namespace Shredline.Tests.Services;
 /// simulation, a remote source that fails at once (unless given), and optionally a configuration
 /// property list of its own. Everything the services keep for a run is forgotten afterwards.
 /// </summary>
+[CollectionDefinition(nameof(ServicesFixture), DisableParallelization = true)]
+public sealed class ServicesCollection;
+
 internal sealed class ServicesFixture : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
     private readonly string? assetsDir;
-    private readonly string previousAssets;
+    private readonly Assets.RootScope? assetsScope;
 
     public ServicesFixture(string region = "US", string? consentEndpoint = null, KeyValueStore? store = null,
         string? plist = null, IRemoteConfigSource? remote = null, GameSettings? settings = null, double consentTimeout = 5)
     {
         ResetStatics();
-        previousAssets = Assets.Root;
         if (plist is not null)
         {
             assetsDir = Path.Combine(Path.GetTempPath(), "shredline-assets-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(Path.Combine(assetsDir, "Android"));
             File.WriteAllText(Path.Combine(assetsDir, "Android", "AndroidConfiguration.plist"), plist);
-            Assets.Root = assetsDir;
+            assetsScope = Assets.UseRoot(assetsDir);
         }
         Settings = settings ?? new GameSettings
         {
@@ -38,10 +41,10 @@ internal sealed class ServicesFixture : IDisposable
         Browser = new RecordingUrlOpener();
         Platform = ServicePlatform.InMemory(Settings, region, Browser);
         ServicePlatform.Override = () => Platform;
-        var source = remote ?? NoRemoteConfigSource.Instance;
-        RemoteConfig.SourceOverride = () => source;
         Store = store ?? KeyValueStore.InMemory();
         Host = new GameHost(new HostOptions { Store = Store });
+        Host.MakeCurrent();
+        GameSession.Current.remoteConfigSource = remote ?? NoRemoteConfigSource.Instance;
     }
 
     public GameHost Host { get; }
@@ -74,17 +77,14 @@ internal sealed class ServicesFixture : IDisposable
     private static void ResetStatics()
     {
         Zarkit.ResetForNewRun();
-        RemoteParametersManager.ResetForNewRun();
-        RemoteConfig.ResetForNewRun();
     }
 
     public void Dispose()
     {
         Host.Dispose();
         ServicePlatform.Override = null;
-        RemoteConfig.SourceOverride = null;
         ResetStatics();
-        Assets.Root = previousAssets;
+        assetsScope?.Dispose();
         if (assetsDir is not null)
         {
             try { Directory.Delete(assetsDir, recursive: true); } catch (IOException) { }
