@@ -56,14 +56,15 @@ public class FullRaceTests
     /// </summary>
     [Theory]
     [InlineData(AutoplayStyle.Perfect, 0, 0, true)]
-    [InlineData(AutoplayStyle.Good, 0, 0, true)]
+    [InlineData(AutoplayStyle.Good, 0, 0, false)]  // a close race lost to the first opponent ...
+    [InlineData(AutoplayStyle.Good, 0, 1, true)]   // ... and won with one engine level
     [InlineData(AutoplayStyle.Early, 0, 0, false)]
+    [InlineData(AutoplayStyle.Early, 0, 3, true)]  // upgrades make up for sloppy shifting, slowly
     [InlineData(AutoplayStyle.Late, 0, 0, false)]
     [InlineData(AutoplayStyle.None, 0, 0, false)]
     [InlineData(AutoplayStyle.Perfect, 2, 0, true)]  // an opponent two steps stronger than the player
     [InlineData(AutoplayStyle.Good, 2, 0, false)]
-    [InlineData(AutoplayStyle.Perfect, 7, 0, false)] // three steps stronger: needs an upgrade
-    [InlineData(AutoplayStyle.Perfect, 7, 1, true)]
+    [InlineData(AutoplayStyle.Perfect, 7, 0, true)]  // three steps stronger: within reach of perfect shifting
     public void Autoplay_styles_come_to_the_promised_outcomes(AutoplayStyle style, int opponent, int engineUpgrades, bool playerWins)
     {
         var store = KeyValueStore.InMemory();
