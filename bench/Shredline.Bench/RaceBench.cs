@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Shredline.Engine;
+using Shredline.Engine.Storage;
 using Shredline.Game.Core;
 using Shredline.Game.Hosting;
 
@@ -66,6 +67,89 @@ public class RaceFrameBench
         for (int i = 0; i < 10; i++) Frame();
         GameController.Instance!.StartGameplay();
         double until = host.Clock.GameTime + 4.0;
+        while (host.Clock.GameTime < until) Frame();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        driver.BeforeFrame();
+        host.Frame(HeadlessRunner.FrameSeconds);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+}
+
+/// <summary>
+/// A race from race 12 on, where the tiles carry ramp groups: jumps with their stunts and landings,
+/// keys, chests, coin bags on parachutes, exploding barrels and collapsing crate stacks, with the
+/// rigid-body simulation running whenever something falls. It must still run at least 2,000 times
+/// faster than its own game time (<see cref="RaceSeconds"/>, printed at setup, with the jumps and the
+/// steps the simulation ran).
+/// </summary>
+[MemoryDiagnoser]
+public class StuntRaceBench
+{
+    public static double RaceSeconds;
+
+    internal static KeyValueStore StuntStore()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt(GameController.CompletedLevelKey, 12);
+        store.SetInt(PrefsKeys.CurrentEnemyCarIndex, 14);
+        store.SetInt(PrefsKeys.IsFirstLaunch, 10);
+        store.SetInt(PrefsKeys.TapToMoveNedle, 1);
+        return store;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToStandardError = false;
+        using var host = GameSession.Start(new GameSessionOptions { Store = StuntStore(), Seed = 1 });
+        var run = RaceRunner.Play(host, AutoplayStyle.Perfect, 1);
+        if (!run.Succeeded) throw new InvalidOperationException(run.Error);
+        RaceSeconds = host.Clock.GameTime;
+        var r = run.Races[0];
+        Console.WriteLine($"// one stunt race lasts {RaceSeconds:F2} s of game time: {r.Jumps} jumps ({string.Join(", ", r.Landings ?? [])}), "
+            + $"{r.StuntPoints} stunt points, {host.Physics.SimulatedSteps} simulated physics steps");
+    }
+
+    [Benchmark]
+    public double WholeStuntRace()
+    {
+        using var host = GameSession.Start(new GameSessionOptions { Store = StuntStore(), Seed = 1 });
+        var run = RaceRunner.Play(host, AutoplayStyle.Perfect, 1);
+        if (!run.Succeeded) throw new InvalidOperationException(run.Error);
+        return host.Clock.GameTime;
+    }
+}
+
+/// <summary>
+/// One frame of a stunt race in full swing, 12 s after the tap: the cars fly the first tile's ramp,
+/// land and meet its pickups and props, with the simulation active; it must not allocate. Each
+/// iteration starts a fresh race; the measured invocations are the next 300 frames (5 s).
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(300, 1)]
+public class StuntRaceFrameBench
+{
+    private GameHost host = null!;
+    private AutoplayDriver driver = null!;
+
+    [GlobalSetup]
+    public void Setup() => Log.WriteToStandardError = false;
+
+    [IterationSetup]
+    public void StartRace()
+    {
+        host?.Dispose();
+        host = GameSession.Start(new GameSessionOptions { Store = StuntRaceBench.StuntStore(), Seed = 1 });
+        driver = new AutoplayDriver(host, AutoplayStyle.Perfect);
+        for (int i = 0; i < 10; i++) Frame();
+        GameController.Instance!.StartGameplay();
+        double until = host.Clock.GameTime + 12.0;
         while (host.Clock.GameTime < until) Frame();
     }
 

@@ -12,3 +12,5 @@ global using Shredline.Game.Services;
 global using Shredline.Game.Content;
 global using Shredline.Game.Platform;
 global using Shredline.Game.Hosting;
+global using Shredline.Game.Stunts;
+global using Shredline.Engine.Physics;

@@ -31,6 +31,8 @@ public sealed class CommandLine
     public string? FrameLog;
     public bool BareLoop;
     public string? StoreSoak;
+    /// <summary>The view whose showing closes the window (one of <see cref="Shredline.Game.UI.GameViews.Names"/>).</summary>
+    public string? QuitOn;
 
     /// <summary>The options and their rules, built once for each parse.</summary>
     private sealed class Grammar
@@ -54,13 +56,14 @@ public sealed class CommandLine
         public readonly Option<bool> NoVsync = new("--no-vsync") { Description = "do not wait for the display's refresh" };
         public readonly Option<string> FrameLog = new("--frame-log") { HelpName = "FILE", Description = "write each frame's time in milliseconds to FILE" };
         public readonly Option<bool> BareLoop = new("--bare-loop") { Description = "open a window that only clears the screen (frame-time reference)" };
+        public readonly Option<string> QuitOn = new("--quit-on") { HelpName = "VIEW", Description = $"close the window (saving the --screenshot) once VIEW has been on screen for a moment: {Names(Shredline.Game.UI.GameViews.Names, "or")}" };
         public readonly Option<string> StoreSoak = new("--store-soak") { HelpName = "DIR", Description = "save progress in DIR over and over until killed (crash-safety check)" };
 
         /// <summary>Options of the window, refused with --headless.</summary>
-        private Option[] WindowOnly => [QuitAfter, Screenshot, Size, NoVsync, FrameLog, BareLoop];
+        private Option[] WindowOnly => [QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop];
 
         /// <summary>Options of a game, refused with --bare-loop (which runs no game).</summary>
-        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay, Buy];
+        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay, Buy, QuitOn];
 
         public Grammar()
         {
@@ -88,8 +91,10 @@ public sealed class CommandLine
                 ? style.Name() : Error<string?>(r, null, Names(StyleNames, "or"));
             Buy.CustomParser = r => BuyPolicies.TryParse(Token(r), out var policy)
                 ? policy.Name() : Error<string?>(r, null, Names(BuyPolicies.Names, "or"));
+            QuitOn.CustomParser = r => Array.Find(Shredline.Game.UI.GameViews.Names, n => string.Equals(n, Token(r).Trim(), StringComparison.OrdinalIgnoreCase))
+                ?? Error<string?>(r, null, Names(Shredline.Game.UI.GameViews.Names, "or"));
 
-            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Buy, Seconds, Races, QuitAfter, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak })
+            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Buy, Seconds, Races, QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak })
                 Root.Options.Add(o);
             // Only --help is kept of the built-in extras: no --version, no [suggest] or [diagram] directives.
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
@@ -165,6 +170,7 @@ public sealed class CommandLine
         c.FrameLog = result.GetValue(g.FrameLog);
         c.BareLoop = result.GetValue(g.BareLoop);
         c.StoreSoak = result.GetValue(g.StoreSoak);
+        c.QuitOn = result.GetValue(g.QuitOn);
         return c;
     }
 

@@ -77,3 +77,15 @@ public sealed class GameEvent<T1, T2>(string name = "event") : GameEventBase<Act
         }
     }
 }
+
+public sealed class GameEvent<T1, T2, T3>(string name = "event") : GameEventBase<Action<T1, T2, T3>>(name)
+{
+    public void Invoke(T1 a, T2 b, T3 c)
+    {
+        var ls = Snapshot;
+        for (int i = 0; i < ls.Length; i++)
+        {
+            try { ls[i](a, b, c); } catch (Exception e) { Report(e, ls[i]); }
+        }
+    }
+}

@@ -1,6 +1,7 @@
 using Shredline.Engine.Physics;
 using Shredline.Engine.Storage;
 using Shredline.Engine.Tweens;
+using Shredline.Engine.Visibility;
 
 namespace Shredline.Engine;
 
@@ -24,7 +25,7 @@ public sealed class HostOptions
 /// <item>sample input;</item>
 /// <item>advance asynchronous scene loads (a finished one raises the scene-loaded event); start components that are ready;</item>
 /// <item>physics steps: while the accumulator holds a step, every active component's FixedUpdate, then the physics step;</item>
-/// <item>every active component's Update, then LateUpdate, in creation order;</item>
+/// <item>every active component's Update, then LateUpdate, in creation order; then the visibility test (the camera's view against the renderers' bounds);</item>
 /// <item>routines waiting on frames or seconds resume, timers fire, tweens advance;</item>
 /// <item>draw (the window host only, through the callback);</item>
 /// <item>end of frame: routines waiting for the end of the frame resume, destroyed objects leave the lists, a pending reload of the game scene happens.</item>
@@ -50,6 +51,7 @@ public sealed class GameHost : IDisposable
         AutoSave = new StoreAutoSave(Store);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld();
+        Visibility = new VisibilitySystem();
         World = new World();
         RunState = new RunState();
         MakeCurrent();
@@ -69,6 +71,9 @@ public sealed class GameHost : IDisposable
     public StoreAutoSave AutoSave { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>What the camera sees, tested once a frame after the per-frame work.</summary>
+    public VisibilitySystem Visibility { get; }
     public World World { get; }
 
     /// <summary>The values of this run that outlive scene loads (see <see cref="Engine.RunState"/>).</summary>
@@ -125,6 +130,7 @@ public sealed class GameHost : IDisposable
         world.RunStarts();
         world.RunUpdate();
         world.RunLateUpdate();
+        Visibility.Update();
         // 6. routines, timers, tweens
         world.Routines.ResumeFrameWaits(Clock.FrameCount, Clock.GameTime, Clock.RealTime);
         world.Timers.Fire(Clock.GameTime);
@@ -193,6 +199,7 @@ public sealed class GameHost : IDisposable
         if (current != this) MakeCurrent();
         World.Scenes.UnloadEverything();
         Tweens.KillAll();
+        Physics.Dispose();
         AutoSave.Dispose();
         if (flowing.Value == this) flowing.Value = null;
     }

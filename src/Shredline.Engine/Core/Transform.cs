@@ -13,6 +13,16 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 worldMatrix;
     private bool worldDirty = true;
+    private static int lastStamp;
+
+    /// <summary>
+    /// Changes each time this transform's world placement goes out of date (it or one above it moved,
+    /// turned or scaled), so a cache of something derived from it can tell it is stale.
+    /// </summary>
+    internal int ChangeStamp { get; private set; }
+
+    /// <summary>The world placement moved since it was last read.</summary>
+    internal bool IsWorldDirty => worldDirty;
 
     public Transform? Parent => parent;
 
@@ -62,6 +72,7 @@ public class Transform : Component
     {
         if (worldDirty) return;
         worldDirty = true;
+        ChangeStamp = Interlocked.Increment(ref lastStamp);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -180,6 +191,7 @@ public class Transform : Component
         worldDirty = false;
         MarkDirty();
         World.Current?.RefreshActive(go);
+        GameHost.Current?.Physics.HierarchyChanged(go);
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? GameObject.scene.RootIndex(GameObject);

@@ -1,5 +1,10 @@
 namespace Shredline.Engine.Physics;
 
+/// <summary>
+/// The trigger pass of the physics step and the world's queries. The colliders are kept sorted along
+/// z (the track runs along z, so most pairs are far apart there): each step the list is put back in
+/// order (it barely changes between steps) and only colliders whose spans along z overlap are tested.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     private struct Entry
@@ -17,8 +22,9 @@ public sealed partial class PhysicsWorld
         public Collider A, B;
         public int IdA, IdB;
         public long Key;
-        public bool Trigger;
     }
+
+    private readonly Dictionary<long, bool> stayWanted = new();
 
     private const float Epsilon = 1e-6f;
 
@@ -29,6 +35,7 @@ public sealed partial class PhysicsWorld
     private List<Contact> current = new(64), previous = new(64);
     private HashSet<long> currentKeys = new(), previousKeys = new();
     private int nextId = 1;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
 
     public PhysicsWorld()
     {
@@ -36,12 +43,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Acceleration of bodies that use gravity, in units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (jworld is not null) jworld.Gravity = value;
+        }
+    }
 
     /// <summary>Number of enabled colliders.</summary>
     public int ColliderCount => colliders.Count;
 
-    /// <summary>Overlaps and touches found by the last step.</summary>
+    /// <summary>Trigger overlaps found by the last step.</summary>
     public int ContactCount => previous.Count;
 
     // ---------- layers ----------
@@ -70,12 +85,14 @@ public sealed partial class PhysicsWorld
         return (collides[layerA] & (1u << layerB)) == 0;
     }
 
+    internal bool LayersCollide(int a, int b) => (collides[a] & (1u << b)) != 0;
+
     private static void CheckLayer(int layer)
     {
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
     }
 
-    private static int LayerOf(Collider c)
+    internal static int LayerOf(Collider c)
     {
         int l = c.GameObject.Layer;
         return (uint)l < 32 ? l : 0;
@@ -90,60 +107,70 @@ public sealed partial class PhysicsWorld
         c.world = this;
         c.id = nextId++;
         colliders.Add(c);
+        ColliderAdded(c);
     }
 
     internal void Unregister(Collider c)
     {
         if (c.world != this) return;
         colliders.Remove(c);
+        ColliderRemoved(c);
         c.world = null;
     }
 
-    internal void RegisterBody(Rigidbody b)
-    {
-        if (!bodies.Contains(b)) bodies.Add(b);
-    }
-
-    internal void UnregisterBody(Rigidbody b) => bodies.Remove(b);
-
     private bool IsCurrent(Collider c, int id) => c.world == this && c.id == id && !c.IsDestroyed;
 
-    // ---------- the step ----------
+    // ---------- the trigger pass ----------
 
-    partial void StepCore(float dt)
+    private void StepTriggers()
     {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.IsActiveAndEnabled) b.Integrate(dt, Gravity);
-        }
-
         int n = colliders.Count;
         if (entries.Length < n) entries = new Entry[Math.Max(n, entries.Length * 2)];
+
+        // back into order along z (insertion sort: the order barely changes from step to step)
+        for (int i = 1; i < n; i++)
+        {
+            var c = colliders[i];
+            float z = c.CachedShape.Min.Z;
+            int j = i - 1;
+            while (j >= 0 && colliders[j].CachedShape.Min.Z > z)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+            colliders[j + 1] = c;
+        }
+
+        // Fixed solid shapes (the ground, walls) take no part: a trigger needs a body on one side, and
+        // a solid touch is the simulation's.
+        int m = 0;
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
-            ref var e = ref entries[i];
+            var body = BodyOf(c);
+            if (body is null && !c.IsTrigger) continue;
+            ref var e = ref entries[m++];
             e.Collider = c;
-            e.Body = c.AttachedRigidbody;
-            if (e.Body is { } body && !body.IsActiveAndEnabled) e.Body = null;
+            e.Body = body;
             e.Id = c.id;
             e.Layer = LayerOf(c);
             e.Trigger = c.IsTrigger;
-            c.GetWorldShape(out e.Shape);
+            e.Shape = c.CachedShape;
         }
+        n = m;
 
         current.Clear();
         currentKeys.Clear();
         for (int i = 0; i < n; i++)
         {
             ref var a = ref entries[i];
-            if (a.Body is null) continue;
-            for (int j = 0; j < n; j++)
+            float maxZ = a.Shape.Max.Z;
+            for (int j = i + 1; j < n; j++)
             {
-                if (j == i) continue;
                 ref var b = ref entries[j];
-                if (b.Body is not null && j < i) continue; // that pair was seen from j
+                if (b.Shape.Min.Z > maxZ) break;
+                if (!a.Trigger && !b.Trigger) continue; // solid touches are the simulation's
+                if (a.Body is null && b.Body is null) continue;
                 if (ReferenceEquals(a.Body, b.Body)) continue;
                 if ((collides[a.Layer] & (1u << b.Layer)) == 0) continue;
                 if (!BoundsOverlap(a.Shape, b.Shape) || !Overlap(a.Shape, b.Shape)) continue;
@@ -152,11 +179,7 @@ public sealed partial class PhysicsWorld
                 ref var second = ref aFirst ? ref b : ref a;
                 long key = ((long)first.Id << 32) | (uint)second.Id;
                 if (!currentKeys.Add(key)) continue;
-                current.Add(new Contact
-                {
-                    A = first.Collider, B = second.Collider, IdA = first.Id, IdB = second.Id, Key = key,
-                    Trigger = first.Trigger || second.Trigger,
-                });
+                current.Add(new Contact { A = first.Collider, B = second.Collider, IdA = first.Id, IdB = second.Id, Key = key });
             }
         }
 
@@ -167,25 +190,19 @@ public sealed partial class PhysicsWorld
         {
             var c = current[i];
             bool stayed = previousKeys.Contains(c.Key);
-            if (c.Trigger)
-            {
-                var phase = stayed ? Phase.Stay : Phase.Enter;
-                if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.A, c.B, phase);
-                if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.B, c.A, phase);
-            }
-            else if (!stayed)
-            {
-                var va = c.A.AttachedRigidbody?.Velocity ?? Vector3.Zero;
-                var vb = c.B.AttachedRigidbody?.Velocity ?? Vector3.Zero;
-                if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendCollision(c.A, c.B, vb - va);
-                if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendCollision(c.B, c.A, va - vb);
-            }
+            // a pair hears of every step it stays only when one side listens for it
+            if (!stayed) stayWanted[c.Key] = WantsStay(c.A) || WantsStay(c.B);
+            else if (!stayWanted.TryGetValue(c.Key, out bool wants) || !wants) continue;
+            var phase = stayed ? Phase.Stay : Phase.Enter;
+            if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.A, c.B, phase);
+            if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.B, c.A, phase);
         }
 
         for (int i = 0; i < previous.Count; i++)
         {
             var c = previous[i];
-            if (!c.Trigger || currentKeys.Contains(c.Key)) continue;
+            if (currentKeys.Contains(c.Key)) continue;
+            stayWanted.Remove(c.Key);
             // a collider that was switched off or destroyed leaves without an exit
             if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.A, c.B, Phase.Exit);
             if (IsCurrent(c.A, c.IdA) && IsCurrent(c.B, c.IdB)) SendTrigger(c.B, c.A, Phase.Exit);
@@ -198,6 +215,40 @@ public sealed partial class PhysicsWorld
     }
 
     private enum Phase { Enter, Stay, Exit }
+
+    private static readonly Dictionary<Type, bool> staysByType = new();
+
+    /// <summary>Whether a listener on the collider's object (or its body's) has its own stay step.</summary>
+    private static bool WantsStay(Collider c)
+    {
+        if (ObjectWantsStay(c.GameObject)) return true;
+        var body = c.AttachedRigidbody;
+        return body is not null && body.GameObject != c.GameObject && ObjectWantsStay(body.GameObject);
+    }
+
+    private static bool ObjectWantsStay(GameObject go)
+    {
+        for (int k = 0; k < go.ComponentCount; k++)
+        {
+            var comp = go.GetComponentAt(k);
+            if (comp is not ITriggerListener) continue;
+            var type = comp.GetType();
+            bool wants;
+            lock (staysByType)
+            {
+                if (!staysByType.TryGetValue(type, out wants))
+                {
+                    var map = type.GetInterfaceMap(typeof(ITriggerListener));
+                    wants = false;
+                    for (int m = 0; m < map.InterfaceMethods.Length; m++)
+                        if (map.InterfaceMethods[m].Name == nameof(ITriggerListener.OnTriggerStay) && map.TargetMethods[m].DeclaringType == type) wants = true;
+                    staysByType[type] = wants;
+                }
+            }
+            if (wants) return true;
+        }
+        return false;
+    }
 
     private static void SendTrigger(Collider self, Collider other, Phase phase)
     {
@@ -265,18 +316,44 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         float best = maxDistance;
         bool found = false;
+        // a ray of finite length only meets shapes whose box its own box touches
+        bool bounded = float.IsFinite(maxDistance);
+        var end = bounded ? origin + dir * maxDistance : origin;
+        var rayMin = Vector3.Min(origin, end);
+        var rayMax = Vector3.Max(origin, end);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsActiveAndEnabled || (!hitTriggers && c.IsTrigger)) continue;
             if ((layerMask & (1 << LayerOf(c))) == 0) continue;
-            c.GetWorldShape(out var s);
-            if (!RayShape(origin, dir, s, out float t, out var normal) || t > best) continue;
+            if (!hitTriggers && c.IsTrigger) continue;
+            ref readonly var shape = ref c.CachedShape;
+            if (bounded && (shape.Max.X < rayMin.X || shape.Min.X > rayMax.X || shape.Max.Y < rayMin.Y || shape.Min.Y > rayMax.Y
+                || shape.Max.Z < rayMin.Z || shape.Min.Z > rayMax.Z)) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            if (!RayShape(origin, dir, shape, out float t, out var normal) || t > best) continue;
             best = t;
             found = true;
             hit = new RaycastHit { Collider = c, Distance = t, Point = origin + dir * t, Normal = normal };
         }
         return found;
+    }
+
+    /// <summary>Adds to <paramref name="into"/> every enabled collider in the layer mask that a ball overlaps; returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> into, int layerMask = Physics.AllLayers, bool hitTriggers = true)
+    {
+        int added = 0;
+        var ball = new WorldShape { Kind = ShapeKind.Sphere, Center = center, Radius = radius, Min = center - new Vector3(radius), Max = center + new Vector3(radius) };
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActiveAndEnabled || (!hitTriggers && c.IsTrigger)) continue;
+            if ((layerMask & (1 << LayerOf(c))) == 0) continue;
+            ref readonly var s = ref c.CachedShape;
+            if (!BoundsOverlap(ball, s) || !Overlap(ball, s)) continue;
+            into.Add(c);
+            added++;
+        }
+        return added;
     }
 
     /// <summary>Whether two colliders overlap now (their layers and bodies aside).</summary>
@@ -411,7 +488,7 @@ public sealed partial class PhysicsWorld
     }
 }
 
-/// <summary>Physics of the running game: gravity, the layer collision matrix and ray queries.</summary>
+/// <summary>Physics of the running game: gravity, the layer collision matrix and queries.</summary>
 public static class Physics
 {
     /// <summary>Layer mask with every layer.</summary>
@@ -437,4 +514,8 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         W.Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>Adds the colliders a ball overlaps to the list (which is not cleared); returns how many.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> into, int layerMask = AllLayers, bool hitTriggers = true) =>
+        W.OverlapSphere(center, radius, into, layerMask, hitTriggers);
 }

@@ -87,6 +87,7 @@ public static class CarTemplates
         p.frontRightWheelsControllers = Wheel(go.Transform, "WheelFrontRight", new Vector3(wx, d.WheelRadius, wz), d.WheelRadius, front: true);
         Wheel(go.Transform, "WheelRearLeft", new Vector3(-wx, d.WheelRadius, -wz), d.WheelRadius, front: false);
         Wheel(go.Transform, "WheelRearRight", new Vector3(wx, d.WheelRadius, -wz), d.WheelRadius, front: false);
+        CarPhysics.AddToBody(go, d);
 
         go.Factory = parentOfCopy => Build(d, parentOfCopy);
         return go;

@@ -40,6 +40,7 @@ public static partial class GameScene
         var follow = go.AddComponent<CameraFollow>();
         follow.offset = RaceCameraOffset;
         follow.lerpStrength = RaceCameraLerpStrength;
+        go.AddComponent<CameraViewVolume>().lens = lens;
         var container = go.AddComponent<MainCameraComponentsContainer>();
         container.mainCamera = go.Transform;
         container.camera = lens;

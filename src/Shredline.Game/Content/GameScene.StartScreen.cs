@@ -93,6 +93,9 @@ public static partial class GameScene
                 var component = board.AddComponent<UpdateDistanceBoard>();
                 component.text = text;
                 component.textTransform = textGo.Transform;
+                var bounds = board.AddComponent<Shredline.Engine.Visibility.RendererBounds>();
+                bounds.Size = new Vector3(6f, BoardTextHeight + 2f, 1f);
+                bounds.Center = new Vector3(0f, (BoardTextHeight + 2f) * 0.5f, 0f);
             }
         }
 
@@ -204,7 +207,7 @@ public static partial class GameScene
             var cost = AddLabel(costGo, UpgradeButton.sprite1, UiTheme.TextBody, UiTheme.Text, bold: true);
 
             var ads = Ui("AdsIcon", go.Transform);
-            Place(ads, Mid, Mid, new Vector2(0f, -105f), new Vector2(280f, 130f));
+            Place(ads, Mid, Mid, new Vector2(0f, -145f), new Vector2(280f, 64f));
             AddLabel(ads, GameTexts.Format(GameTexts.UpgradeFree, SpriteNames.Inline.Tag(SpriteNames.Inline.Video)), UiTheme.TextBody, UiTheme.Accent, bold: true);
             ads.SetActive(false);
 

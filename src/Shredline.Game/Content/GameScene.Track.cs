@@ -55,6 +55,7 @@ public static partial class GameScene
         var move = car.AddComponent<CurveMove>();
         move.curve = firstCurve;
         move.xOffset = lane;
+        CarPhysics.AddToFollower(car, IDOfLayerFromDestructionCarJump.CarFollower);
         car.Transform.Position = firstCurve.GetPosition(CarController.StartDistance) + new Vector3(lane, 0f, 0f);
 
         // The aim point rides apart from the car, so that the slot holds nothing but the body.
@@ -62,6 +63,7 @@ public static partial class GameScene
         var aimMove = aim.AddComponent<CurveMove>();
         aimMove.curve = firstCurve;
         aimMove.xOffset = lane;
+        CarPhysics.AddToFollower(aim, IDOfLayerFromDestructionCarJump.VehicleMain);
         slot.leftWheelRotationTarget = new GameObject("LeftWheelRotationTarget", aim.Transform).Transform;
         slot.rightWheelRotationTarget = new GameObject("RightWheelRotationTarget", aim.Transform).Transform;
 

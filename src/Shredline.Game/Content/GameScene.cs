@@ -26,6 +26,7 @@ public static partial class GameScene
         BuildTrack(ctx);
         BuildCamera(ctx);
         BuildHud(ctx);
+        BuildStunts(ctx);
         BuildStartScreen(ctx);
         BuildResults(ctx);
         BuildAudio(ctx);
@@ -36,6 +37,7 @@ public static partial class GameScene
     static partial void BuildTrack(GameSceneContext ctx);
     static partial void BuildCamera(GameSceneContext ctx);
     static partial void BuildHud(GameSceneContext ctx);
+    static partial void BuildStunts(GameSceneContext ctx);
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
     static partial void BuildAudio(GameSceneContext ctx);

@@ -24,4 +24,7 @@ public sealed partial class GameSceneContext
 
     /// <summary>The empty place of the nitro bar on the HUD, above the speedometer.</summary>
     public RectTransform NitroBarSlot = null!;
+
+    /// <summary>The stunt controller (built by BuildStunts).</summary>
+    public StuntController StuntController = null!;
 }

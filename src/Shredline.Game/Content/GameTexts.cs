@@ -31,7 +31,7 @@ public static class GameTexts
     public const string YouWin = nameof(YouWin);
     public const string Shredded = nameof(Shredded);
     public const string NewRecord = nameof(NewRecord);
-    /// <summary>The map's best distance: {0} is the distance.</summary>
+    /// <summary>The map's best distance: {0} is the distance with its flag.</summary>
     public const string Best = nameof(Best);
     /// <summary>A distance in metres: {0} is the number.</summary>
     public const string Metres = nameof(Metres);
@@ -42,6 +42,51 @@ public static class GameTexts
     public const string Paused = nameof(Paused);
     public const string PausedHint = nameof(PausedHint);
 
+    // ---- results and rewarded videos ----
+
+    /// <summary>The coins after a watched video: {0} is the amount with its coin.</summary>
+    public const string Earned = nameof(Earned);
+    /// <summary>The reward's multiplier: {0} is the number.</summary>
+    public const string Multiplier = nameof(Multiplier);
+    public const string ResultsCoins = nameof(ResultsCoins);
+    public const string ResultsBonus = nameof(ResultsBonus);
+    public const string ResultsStunts = nameof(ResultsStunts);
+    public const string NextLevel = nameof(NextLevel);
+    public const string NewMapUnlocked = nameof(NewMapUnlocked);
+    public const string LetsGo = nameof(LetsGo);
+    public const string PleaseWait = nameof(PleaseWait);
+    public const string VideoFailed = nameof(VideoFailed);
+    public const string VideoCanceled = nameof(VideoCanceled);
+    public const string Ok = nameof(Ok);
+    public const string VideoAd = nameof(VideoAd);
+    public const string VideoTitle = nameof(VideoTitle);
+    public const string VideoTagLine = nameof(VideoTagLine);
+    /// <summary>A rewarded video's countdown: {0} is the seconds left.</summary>
+    public const string VideoRewardIn = nameof(VideoRewardIn);
+    /// <summary>An interstitial's countdown: {0} is the seconds left.</summary>
+    public const string VideoEndsIn = nameof(VideoEndsIn);
+    public const string VideoClose = nameof(VideoClose);
+
+    // ---- stunt popups ----
+    public const string StuntEarlyShift = nameof(StuntEarlyShift);
+    public const string StuntPerfectShift = nameof(StuntPerfectShift);
+    public const string StuntGoodShift = nameof(StuntGoodShift);
+    public const string StuntLateShift = nameof(StuntLateShift);
+    public const string StuntEarlyStart = nameof(StuntEarlyStart);
+    public const string StuntPerfectStart = nameof(StuntPerfectStart);
+    public const string StuntGoodStart = nameof(StuntGoodStart);
+    public const string StuntLateStart = nameof(StuntLateStart);
+    public const string StuntCloseOne = nameof(StuntCloseOne);
+    public const string StuntNiceLanding = nameof(StuntNiceLanding);
+    public const string StuntPerfectLanding = nameof(StuntPerfectLanding);
+    /// <summary>The second line of a two-turn landing's popup.</summary>
+    public const string StuntDoubleFlip = nameof(StuntDoubleFlip);
+    public const string StuntJumpSpeed = nameof(StuntJumpSpeed);
+    public const string StuntKey = nameof(StuntKey);
+    public const string StuntChest = nameof(StuntChest);
+    public const string StuntBagOfCoins = nameof(StuntBagOfCoins);
+    /// <summary>The popup of the distance flown; the queue shows it alone at the end of the race.</summary>
+    public const string StuntTotalDistance = nameof(StuntTotalDistance);
     /// <summary>The countdown's last label, shown as the cars start.</summary>
     public const string Go = nameof(Go);
 
@@ -53,6 +98,16 @@ public static class GameTexts
         (Race, false), (Skip, false), (HoldToDrive, false), (Distance, false), (Continue, false),
         (YouWin, false), (Shredded, false), (NewRecord, false), (Best, true), (Metres, true),
         (QuitQuestion, false), (ProgressSaved, false), (Yes, false), (No, false), (Paused, false), (PausedHint, false),
+        // results and rewarded videos
+        (Earned, true), (Multiplier, true), (ResultsCoins, false), (ResultsBonus, false), (ResultsStunts, false),
+        (NextLevel, false), (NewMapUnlocked, false), (LetsGo, false), (PleaseWait, false), (VideoFailed, false),
+        (VideoCanceled, false), (Ok, false), (VideoAd, false), (VideoTitle, false), (VideoTagLine, false), (VideoRewardIn, true),
+        (VideoEndsIn, true), (VideoClose, false),
+        // stunt popups
+        (StuntEarlyShift, false), (StuntPerfectShift, false), (StuntGoodShift, false), (StuntLateShift, false),
+        (StuntEarlyStart, false), (StuntPerfectStart, false), (StuntGoodStart, false), (StuntLateStart, false),
+        (StuntCloseOne, false), (StuntNiceLanding, false), (StuntPerfectLanding, false), (StuntDoubleFlip, false),
+        (StuntJumpSpeed, false), (StuntKey, false), (StuntChest, false), (StuntBagOfCoins, false), (StuntTotalDistance, false),
         (Go, false),
     };
 

@@ -61,6 +61,14 @@ public static class SpriteNames
     /// <summary>The card behind the block of upgrade buttons.</summary>
     public const string PanelCard = "panel_card";
 
+    // ---- results ----
+
+    /// <summary>Prefix of a map's preview picture; the map's name follows. The window renders the map into it.</summary>
+    public static readonly string MapPreviewPrefix = "map_preview:";
+
+    /// <summary>The preview picture of the map with this name.</summary>
+    public static string MapPreview(string map) => MapPreviewPrefix + map;
+
     /// <summary>
     /// Sprites shown inside labels through "&lt;sprite=N&gt;" tags, by index. The renderer keeps the
     /// same table (index → name).

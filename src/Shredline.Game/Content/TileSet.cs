@@ -12,12 +12,22 @@ public sealed record TileDesign(string Name, Vector3[] Points)
     /// <summary>How far along +z the tile reaches (where the next tile starts, less any sideways or height change).</summary>
     public float Reach => Points[^1].Z;
 
-    /// <summary>The ramp slots of the sets Set1..Set4 (empty sets lay no ramp).</summary>
-    public RampSlot[][] RampGroups { get; init; } = [[], [], [], []];
+    /// <summary>The ramp groups of the sets Set1..Set4 (an empty set lays no group).</summary>
+    public RampGroup[][] RampGroups { get; init; } = [[], [], [], []];
 }
 
-/// <summary>Where a ramp of a ramp group stands on its tile: distance along it, sideways offset, and kind.</summary>
-public readonly record struct RampSlot(float At, float Lateral, RampType Type);
+/// <summary>One ramp group: the ramps switched on together, each with what stands around it.</summary>
+public sealed record RampGroup(RampDesign[] Ramps);
+
+/// <summary>
+/// A ramp of a group: where it starts along its tile (z in the tile's space) and sideways of the road,
+/// its kind, its jump curve (points from the ramp's start, [0, 0, 0] first), how far past its start the
+/// stunt trigger and the after-jump trigger stand, and its pickups and props.
+/// </summary>
+public sealed record RampDesign(float At, float Lateral, RampType Type, Vector3[] JumpCurve, float StuntTrigger, float AfterJumpTrigger, ItemDesign[] Items);
+
+/// <summary>A pickup or prop by a ramp: its kind and where it stands, [sideways, height, distance past the ramp's start].</summary>
+public readonly record struct ItemDesign(string Kind, Vector3 At);
 
 /// <summary>
 /// The track pieces of the game scene, from the tile asset ("Tiles"). Every piece starts at its origin
@@ -59,6 +69,7 @@ public static class TileSet
         tile.curve = spline;
         go.AddComponent<RoadLook>().Curve = spline;
         tile.tileRampsController = go.AddComponent<TileRampsController>();
+        RampGroups.Build(tile, design);
         return tile;
     }
 }

@@ -221,8 +221,13 @@ public sealed class BonusPanelController : UIPanel
         return true;
     }
 
-    /// <summary>Announces the total-distance popup (the race's distance is final).</summary>
-    public void ShowTotalDistancePopup() => TotalDistancePopupShown.Invoke();
+    /// <summary>The race's distance is final: the total-distance popup comes up, and the popup queue shows only it from now on.</summary>
+    public void ShowTotalDistancePopup()
+    {
+        StuntController.Instance?.ShowTotalDistanceStuntPopup();
+        StuntInfoController.enableShowing = false;
+        TotalDistancePopupShown.Invoke();
+    }
 
     public UpgradeButton? GetLastPressedUpgrageButton() => LastPressedUpgrade switch
     {

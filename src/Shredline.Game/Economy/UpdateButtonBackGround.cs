@@ -4,7 +4,7 @@ namespace Shredline.Game.Economy;
 
 /// <summary>
 /// The look of an upgrade button, held by the button: the background's normal and grey sprites, the
-/// icon that tilts and grows while pressed, and the video icon that replaces the level and price.
+/// icon that tilts and grows while pressed, and the video offer that replaces the price.
 /// </summary>
 public sealed class UpdateButtonBackGround
 {
@@ -41,6 +41,7 @@ public sealed class UpdateButtonBackGround
         if (costText.IsAlive()) costText.Color = PriceNormal;
         ChangeSizeOfImage(baseRotation, sizeDelta);
         ActivateAdsIcons(false);
+        ShowPrice(costText);
     }
 
     /// <summary>Unaffordable look: grey sprite, red price, icon at rest, no video icon.</summary>
@@ -54,6 +55,13 @@ public sealed class UpdateButtonBackGround
         if (costText.IsAlive()) costText.Color = PriceTooExpensive;
         ChangeSizeOfImage(baseRotation, sizeDelta);
         ActivateAdsIcons(false);
+        ShowPrice(costText);
+    }
+
+    /// <summary>Without the video offer the price is back in its place.</summary>
+    private static void ShowPrice(Label? costText)
+    {
+        if (costText.IsAlive() && !costText.GameObject.ActiveSelf) costText.GameObject.SetActive(true);
     }
 
     /// <summary>Pressed look: the icon tilted and grown.</summary>
@@ -71,17 +79,19 @@ public sealed class UpdateButtonBackGround
         if (adsIcon.IsAlive()) adsIcon.SetActive(active);
     }
 
-    /// <summary>The video icon instead of the level and price.</summary>
+    /// <summary>The video offer in place of the price; the level stays, so the player sees what the video raises.</summary>
     public void ShowInfoAboutAvailableVideoToWatchToUpdate(Label? costText)
     {
         ActivateAdsIcons(true);
-        if (levelAndCost.IsAlive()) levelAndCost.SetActive(false);
+        if (levelAndCost.IsAlive()) levelAndCost.SetActive(true);
+        if (costText.IsAlive()) costText.GameObject.SetActive(false);
     }
 
-    /// <summary>The level and price instead of the video icon.</summary>
+    /// <summary>The level and price instead of the video offer.</summary>
     public void HideInfoAboutAvailableVideoToWatchToUpdate(Label? costText)
     {
         ActivateAdsIcons(false);
         if (levelAndCost.IsAlive()) levelAndCost.SetActive(true);
+        if (costText.IsAlive()) costText.GameObject.SetActive(true);
     }
 }

@@ -17,8 +17,15 @@ public sealed class InputController : Component
     public CarController? mainCarController;
     public CarController? enemyCarController;
 
-    /// <summary>Debug control of the CPU car with the secondary pointer button.</summary>
-    public bool enableEnemyDebugControl = true;
+    /// <summary>
+    /// A debug control: the secondary pointer button boosts the CPU car. Off in the game as shipped;
+    /// only the debug console may switch it on.
+    /// </summary>
+    public static bool enableEnemyDebugControl
+    {
+        get => GameSession.Current.enableEnemyDebugControl;
+        set => GameSession.Current.enableEnemyDebugControl = value;
+    }
 
     protected override void Start() => Shredline.CarSpeedData.CarSpeedData.IsGearChanged = false;
 

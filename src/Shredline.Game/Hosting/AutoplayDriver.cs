@@ -308,11 +308,21 @@ public sealed class AutoplayDriver
     }
 
     /// <summary>
-    /// Taps the results card's button to play on, once it is under the finger. True when the tap is
-    /// under way; false while the button has not arrived yet.
+    /// Taps the results card's way on, once it is under the finger: the next-level view's button,
+    /// else the next-level button when a new map is offered, else the plain coins (or continue after
+    /// a video) - never the video offer. True when a tap is under way; false while no button has
+    /// arrived yet.
     /// </summary>
-    public bool TapResultsButton() =>
-        FinishLevelPanelController.Instance is { IsShown: true } results && TryTap(results.continueButton);
+    public bool TapResultsButton()
+    {
+        if (FinishLevelPanelController.Instance is not { IsShown: true } results) return false;
+        if (buttonTap.Active) return true;
+        var e = results._endPanelElements;
+        return TryTap(results.nextLevelGoButton) || TryTap(ButtonOf(e.NextLevelButton))
+            || TryTap(ButtonOf(e.ContinueCoinsButton)) || TryTap(ButtonOf(e.NormalCoinsButton));
+    }
+
+    private static Button? ButtonOf(RectTransform? rect) => rect is null ? null : rect.GameObject.GetComponent<Button>();
 
     /// <summary>The play tap: through the start panel when the scene has one, else straight to the race controller.</summary>
     public static void TapToPlay() => PlayerActions.StartRace();
@@ -323,6 +333,10 @@ public sealed class AutoplayDriver
     private bool Decide()
     {
         var state = StateManager.Instance?.ActualGameState ?? GameState.StartOfGame;
+        // A jump under way when the shredder catches a car is held to its landing, as a player would.
+        if (state == GameState.CrashingCar && Style != AutoplayStyle.None && GameController.Instance?.PlayerCar is { carStarted: true } flying
+            && flying.carCurveMove is { isJumping: true } inAir)
+            return pressedLastFrame = StuntNeedsHold(inAir);
         var car = state == GameState.Race ? GameController.Instance?.PlayerCar : null;
         var data = car?.carSpeedData;
         if (car is null || data is null)
@@ -342,6 +356,10 @@ public sealed class AutoplayDriver
             TrackRevs(data, hold);
             return pressedLastFrame = hold;
         }
+
+        // In the air it holds as long as the spin needs it to land about whole turns.
+        if (car.carStarted && Style != AutoplayStyle.None && car.carCurveMove is { isJumping: true } jump && StuntNeedsHold(jump))
+            return pressedLastFrame = true;
 
         if (!car.carStarted || pressedLastFrame || data.IsItPlayerLastGear || Style == AutoplayStyle.None) return pressedLastFrame = false;
         float now = Time.GameTime;
@@ -365,6 +383,20 @@ public sealed class AutoplayDriver
         lastTapTime = now;
         Taps++;
         return pressedLastFrame = true;
+    }
+
+    /// <summary>
+    /// Whether to keep holding in a jump: until the spin, let go now, would still reach the ramp's turns
+    /// (two for a big ramp, else one) by the end of the jump at the base rate.
+    /// </summary>
+    public static bool StuntNeedsHold(CurveMove jump)
+    {
+        if (!jump.isMakingStunt) return true;
+        float target = jump.jumpRampType == RampType.Big ? 2f : 1f;
+        float length = jump.jumpCurve.IsAlive() ? jump.jumpCurve.Length : 0f;
+        float rest = MathF.Max(0f, length - (jump.jumpCursor?.Distance ?? 0f));
+        float released = jump.stuntProgress + rest * jump.stuntBaseSpeed / CurveMove.StuntReferenceSpeed;
+        return released < target;
     }
 
     /// <summary>The length of the coming frame, taken as that of the last one.</summary>

@@ -65,6 +65,10 @@ public sealed class GameSession
     internal RemoteParametersManager? remoteParameters;
     internal Func<DateTime> Now = static () => DateTime.Now;
 
+    // ---- jumps and stunts ----
+    internal bool enableShowingStuntPopups = true;
+    internal bool enableEnemyDebugControl;
+
     /// <summary>Creates a host with the game scene loaded. Throws <see cref="AssetLoadException"/> when an asset is missing.</summary>
     public static GameHost Start(GameSessionOptions options)
     {

@@ -14,6 +14,11 @@ namespace Shredline.Game.Hosting;
 /// <param name="Shifts">Grades of the player's shifts, in order.</param>
 /// <param name="CompletedLevel">The race number after the race.</param>
 /// <param name="OpponentsBeaten">Opponents beaten after the race.</param>
+/// <param name="Reward">Coins the race paid.</param>
+/// <param name="Coins">The wallet's balance after the race.</param>
+/// <param name="Jumps">Jumps of the player's car.</param>
+/// <param name="Landings">How each of its jumps ended: "Normal", "Good", "Perfect" or "Crash".</param>
+/// <param name="StuntPoints">The level's stunt total.</param>
 public sealed record RaceResult(
     int Race,
     string Map,
@@ -23,7 +28,12 @@ public sealed record RaceResult(
     string StartGrade,
     IReadOnlyList<string> Shifts,
     int CompletedLevel,
-    int OpponentsBeaten)
+    int OpponentsBeaten,
+    int Reward = 0,
+    int Coins = 0,
+    int Jumps = 0,
+    IReadOnlyList<string>? Landings = null,
+    int StuntPoints = 0)
 {
     /// <summary>Upgrades bought on the start screen before this race, in order.</summary>
     public IReadOnlyList<string> Bought { get; init; } = [];
@@ -35,9 +45,6 @@ public sealed record RaceResult(
 
     /// <summary>Coins in the wallet at the play tap, after the buying.</summary>
     public int CoinsAtStart { get; init; }
-
-    /// <summary>Coins the results card pays for this race.</summary>
-    public int Reward { get; init; }
 
     /// <summary>Gear changes the opponent made before the catch.</summary>
     public int OpponentShifts { get; init; }
@@ -71,6 +78,13 @@ public sealed record RaceResult(
             w.WriteEndArray();
             w.WriteNumber("completedLevel", CompletedLevel);
             w.WriteNumber("opponentsBeaten", OpponentsBeaten);
+            w.WriteNumber("reward", Reward);
+            w.WriteNumber("coins", Coins);
+            w.WriteNumber("jumps", Jumps);
+            w.WriteStartArray("landings");
+            foreach (var l in Landings ?? Array.Empty<string>()) w.WriteStringValue(l);
+            w.WriteEndArray();
+            w.WriteNumber("stuntPoints", StuntPoints);
             w.WriteNumber("opponentShifts", OpponentShifts);
             w.WriteStartArray("bought");
             foreach (var b in Bought) w.WriteStringValue(b);
@@ -79,7 +93,6 @@ public sealed record RaceResult(
             w.WriteNumber("boostLevel", BoostLevel);
             w.WriteNumber("bonusCoinsLevel", BonusCoinsLevel);
             w.WriteNumber("coinsAtStart", CoinsAtStart);
-            w.WriteNumber("reward", Reward);
             w.WriteNumber("highestUnlockedMap", HighestUnlockedMap);
             w.WriteStartArray("shiftTimes");
             foreach (var t in ShiftTimes) w.WriteNumberValue(Math.Round(t, 2));
@@ -237,7 +250,7 @@ public static class RaceRunner
         var data = gc.PlayerCar!.carSpeedData!;
         var upgrades = VehicleUpgradeSystem.Instance;
         int engine = upgrades?.EngineLevel ?? 1, boost = upgrades?.BoostLevel ?? 1, bonusCoins = upgrades?.BonusCoinsLevel ?? 1;
-        int coins = CoinsManager.Instance?.TotalCoins ?? 0;
+        int coinsAtStart = CoinsManager.Instance?.TotalCoins ?? 0;
 
         var shifts = new List<string>(8);
         var shiftTimes = new List<double>(8);
@@ -255,6 +268,13 @@ public static class RaceRunner
         };
         data.ShowShiftPopup.AddListener(onShift);
         gc.CarsStarted.AddListener(onCarsStarted);
+        int jumps = 0;
+        var landings = new List<string>(4);
+        var follower = gc.PlayerCar!.carCurveMove;
+        Action<RampType> onJump = _ => jumps++;
+        Action<bool, CurveMove.StuntFinishResult, int> onLanding = (crash, grade, _) => landings.Add(crash ? "Crash" : grade.ToString());
+        follower?.JumpStarted.AddListener(onJump);
+        follower?.JumpFinished.AddListener(onLanding);
         try
         {
             AutoplayDriver.TapToPlay();
@@ -289,14 +309,16 @@ public static class RaceRunner
             int distance = TotalDistanceManager.Instance is { } counter ? counter.TotalDistance
                 : playerCar is null ? 0 : (int)playerCar.Transform.Position.Z;
             string map = Levels.Instance?.CurrentLevelName ?? "";
+            int reward = FinishLevelPanelController.Instance?.PaidReward ?? 0;
+            int coins = CoinsManager.Instance?.TotalCoins ?? 0;
+            int stuntPoints = StuntController.Instance?.TotalPointsForAllForAllStunts ?? 0;
             return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade,
-                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber)
+                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber, reward, coins, jumps, landings, stuntPoints)
             {
                 EngineLevel = engine,
                 BoostLevel = boost,
                 BonusCoinsLevel = bonusCoins,
-                CoinsAtStart = coins,
-                Reward = FinishLevelPanelController.Instance?.Reward ?? 0,
+                CoinsAtStart = coinsAtStart,
                 OpponentShifts = opponentShifts,
                 HighestUnlockedMap = Prefs.GetInt(PrefsKeys.HighestUnlockedLevel, 0),
                 ShiftTimes = shiftTimes,
@@ -306,13 +328,16 @@ public static class RaceRunner
         {
             data.ShowShiftPopup.RemoveListener(onShift);
             gc.CarsStarted.RemoveListener(onCarsStarted);
+            follower?.JumpStarted.RemoveListener(onJump);
+            follower?.JumpFinished.RemoveListener(onLanding);
         }
     }
 
     /// <summary>
-    /// Every exit of the results reloads the game scene; here the player reads the card, then taps its
-    /// button to take the coins and play on. A scene without a results card reloads straight away.
-    /// Returns what went wrong, or null.
+    /// Every exit of the results reloads the game scene; here the player reads the card, then leaves
+    /// it as a player would, tapping its buttons: through the next-level view when a new map is
+    /// offered, with the normal reward otherwise (never the video). A scene without a results card
+    /// reloads straight away. Returns what went wrong, or null.
     /// </summary>
     private static string? LeaveResults(GameHost host, AutoplayDriver driver)
     {
@@ -326,13 +351,13 @@ public static class RaceRunner
         double readUntil = host.Clock.GameTime + ResultsReadSeconds;
         while (host.Clock.GameTime < readUntil) Step(host, driver);
         double until = host.Clock.GameTime + MaxButtonSeconds;
-        while (FinishLevelPanelController.Instance is { IsShown: true } && host.Clock.GameTime < until)
+        while (FinishLevelPanelController.Instance is { IsShown: true } && !host.Scenes.IsReloadPending && host.Clock.GameTime < until)
         {
             driver.TapResultsButton();
             Step(host, driver);
         }
-        if (FinishLevelPanelController.Instance is { IsShown: true })
-            return $"the results card's button did not take a tap within {MaxButtonSeconds} s.";
+        if (!host.Scenes.IsReloadPending && FinishLevelPanelController.Instance is { IsShown: true })
+            return $"the results card's buttons did not take a tap within {MaxButtonSeconds} s.";
         Step(host, driver);
         return null;
     }

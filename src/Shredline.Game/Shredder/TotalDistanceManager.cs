@@ -8,9 +8,8 @@ namespace Shredline.Game.Shredder;
 /// marker lines across the track when the race starts, and draws the coin multiplier that the
 /// results offer for a video.
 /// <para>
-/// The race's distance is final when the shredder catches a car (the state turns to
-/// <see cref="GameState.CrashingCar"/>): the counting stops there, the distance is saved as the
-/// map's last one, and the start panel announces the total-distance popup.
+/// The race's distance is final when the total-distance popup comes up (the stunt controller raises it
+/// when the shredder catches a car): the popup stops the counting and saves the distance, once a race.
 /// </para>
 /// </summary>
 public sealed class TotalDistanceManager : Singleton<TotalDistanceManager>
@@ -26,7 +25,6 @@ public sealed class TotalDistanceManager : Singleton<TotalDistanceManager>
     public bool isDistanceCounting = true;
 
     private bool isCurrentDistanceBetterThenLast;
-    private StateManager? stateManager;
 
     /// <summary>The distance of the running race.</summary>
     public int TotalDistance { get; private set; }
@@ -48,26 +46,6 @@ public sealed class TotalDistanceManager : Singleton<TotalDistanceManager>
     private static string CurrentLastDistanceKey => LastDistanceKey(Levels.CurrentLevel);
 
     private static string CurrentBestDistanceKey => BestDistanceKey(Levels.Instance?.CurrentLevelName ?? "none");
-
-    protected override void Start()
-    {
-        stateManager = StateManager.Instance;
-        stateManager?.OnGameStateChange.AddListener(OnGameStateChange);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (stateManager.IsAlive()) stateManager.OnGameStateChange.RemoveListener(OnGameStateChange);
-    }
-
-    private void OnGameStateChange(GameState current, GameState last)
-    {
-        if (current != GameState.CrashingCar || !isDistanceCounting) return;
-        isDistanceCounting = false;
-        SaveLastDistance();
-        var panel = MainUIController.Instance?.BonusPanelController;
-        if (panel.IsAlive()) panel.ShowTotalDistancePopup();
-    }
 
     /// <summary>Follows the player's car: the distance is its world z, truncated toward zero.</summary>
     public void GetCurrentTotalDistance(Transform? dummyTransform)
@@ -101,6 +79,7 @@ public sealed class TotalDistanceManager : Singleton<TotalDistanceManager>
     /// <summary>Saves the race's distance as the map's last one, after setting the record flag and drawing the multiplier.</summary>
     public void SaveLastDistance()
     {
+        SavesThisRace++;
         string key = CurrentLastDistanceKey;
         isCurrentDistanceBetterThenLast = TotalDistance > Prefs.GetInt(CurrentBestDistanceKey, NoDistance);
         CalculateMultiplierForCoins();
@@ -108,7 +87,17 @@ public sealed class TotalDistanceManager : Singleton<TotalDistanceManager>
     }
 
     /// <summary>5 when a draw from 1 to 100 is over 50, else 4.</summary>
-    public void CalculateMultiplierForCoins() => MultiplierForCoins = GameRandom.Range(1, 101) > 50 ? 5 : 4;
+    public void CalculateMultiplierForCoins()
+    {
+        MultiplierDraws++;
+        MultiplierForCoins = GameRandom.Range(1, 101) > 50 ? 5 : 4;
+    }
+
+    /// <summary>Times the distance was saved in this scene (once a race).</summary>
+    public int SavesThisRace { get; private set; }
+
+    /// <summary>Times the coin multiplier was drawn in this scene.</summary>
+    public int MultiplierDraws { get; private set; }
 
     private static void ShowLine(GameObject? line, int distance)
     {

@@ -4,10 +4,10 @@ namespace Shredline.Game.Shredder;
 /// A roadside distance board. Its text (which the renderer draws at <see cref="textTransform"/>) hangs
 /// lower the farther ahead of the camera the board stands, 0.0003 × dz² units for a board dz units
 /// ahead, and rises to its own height as the camera reaches it: the track seems to curve over the
-/// horizon. Boards more than 1000 units ahead keep the position they last had. The renderer may switch
-/// the work off for boards it does not draw (<see cref="OnBecameInvisible"/>).
+/// horizon. Boards more than 1000 units ahead keep the position they last had. The work runs only while
+/// the board is in the camera's view (the engine's visibility test, through its renderer bounds).
 /// </summary>
-public sealed class UpdateDistanceBoard : Component
+public sealed class UpdateDistanceBoard : Component, Shredline.Engine.Visibility.IVisibilityListener
 {
     public const float SagPerSquaredUnit = 0.0003f;
     public const float MaxDistanceAhead = 1000f;
@@ -30,6 +30,8 @@ public sealed class UpdateDistanceBoard : Component
         baseGlobalPosition = textTransform.Position;
         baseGlobalPositionZ = baseGlobalPosition.Z;
         if (!mainCamera.IsAlive()) mainCamera = MainCameraComponentsContainer.Instance?.mainCamera;
+        // out of view until the visibility test says otherwise
+        if (GetComponent<Shredline.Engine.Visibility.RendererBounds>() is { } bounds) Enabled = bounds.IsVisible;
     }
 
     protected override void Update()

@@ -49,11 +49,24 @@ public sealed class CarController : Component
     /// <summary>The screen is held (the player's car); speeds up a stunt in the air.</summary>
     public bool isBoosting;
 
+    /// <summary>Cleared on every press.</summary>
+    public bool waitingToStartBoosting;
+
+    /// <summary>The boost reserve, 0 to 1, shown by the nitro bar. No rule of the race drains it: the bar stays full.</summary>
+    public float boost = 1f;
+
     /// <summary>Grade of the car's last landing.</summary>
     public CurveMove.StuntFinishResult stuntFinishResult;
 
     /// <summary>Turns of the last good or perfect landing.</summary>
-    public int specialBoost;
+    public float specialBoost;
+
+    // Tuning a drain and refill rule of the reserve would use; no rule of the race reads them yet.
+    public float boostTime = 4f;
+    public float boostRegenerationTime = 10f;
+    public float boostSpeed = 10f;
+    public float specialBoostSpeed = 15f;
+    public float slowDownSpeed = 10f;
 
     private Action<float>? onCarPathCompleted;
     private Action<float>? onWheelsPathCompleted;
@@ -242,14 +255,22 @@ public sealed class CarController : Component
             wheelsCurveMove.SetCurve(currentTile.nextTile.curve, startDistance);
     }
 
-    /// <summary>A failed stunt landing.</summary>
-    public void StartCrashing() => CarParameters?.StartStuntFailParticles();
+    /// <summary>A failed stunt landing: dust, and the driver is thrown out.</summary>
+    public void StartCrashing()
+    {
+        var body = CarParameters;
+        if (body is null) return;
+        body.StartStuntFailParticles();
+        var forward = carCurveMove.IsAlive() ? carCurveMove.Transform.Forward * currentSpeed * 0.6f : Vector3.Zero;
+        body.GetComponentInChildren<DriverDummy>()?.Eject(forward + new Vector3(0f, 9f, 0f));
+    }
 
     public void SetBodyShreddingMaterialParameters(float progress) => CarParameters?.SetBodyShreddingMaterialParameters(progress);
 
     /// <summary>The screen is pressed: in a stunt it speeds the spin up once, otherwise the car boosts.</summary>
     public void StartBoosting()
     {
+        waitingToStartBoosting = false;
         if (carCurveMove.IsAlive() && carCurveMove.isMakingStunt)
         {
             carCurveMove.SpeedUpStunt();
@@ -266,5 +287,14 @@ public sealed class CarController : Component
         stuntFinishResult = result;
         if (result == CurveMove.StuntFinishResult.Normal) return;
         specialBoost = numOfRotations;
+        if (isControlledByCPU) return;
+        var bar = NitroBar;
+        if (bar is null) return;
+        bar.StartSpecialBoost();
+        bar.StartSpecialBoostFX();
     }
+
+    private NitroBarController? nitroBar;
+
+    private NitroBarController? NitroBar => nitroBar.IsAlive() ? nitroBar : nitroBar = Object.FindFirstObjectByType<NitroBarController>(includeInactive: true);
 }

@@ -99,5 +99,6 @@ public sealed class CarsLoader : Singleton<CarsLoader>
         var controller = carElementsManager.GetComponentInChildren<CarController>(includeInactive: true);
         if (controller is not null) controller.carSpeedData = data;
         data.ShowShiftPopup.RemoveAllListeners();
+        data.ShowShiftPopup.AddListener(StuntController.ShiftListener);
     }
 }

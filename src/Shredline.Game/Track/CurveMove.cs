@@ -259,6 +259,7 @@ public sealed class CurveMove : Component
         jumpCursor = jumpCurveToSet.CreateCursor(0f);
         isJumping = true;
         angleDirection = GameRandom.Range(0, 2) == 1 ? 1 : -1;
+        JumpStarted.Invoke(rampType);
     }
 
     /// <summary>Starts the spin of the car body (once per jump).</summary>
@@ -293,6 +294,7 @@ public sealed class CurveMove : Component
         isMakingStunt = false;
         finStuntProgress = 0f;
         var (crash, result, turns) = GradeStunt(stuntProgress);
+        JumpFinished.Invoke(crash, result, turns);
         if (crash)
         {
             StuntCrashStart();
@@ -300,6 +302,12 @@ public sealed class CurveMove : Component
         }
         FinishStunt(result, turns);
     }
+
+    /// <summary>Raised at the end of every jump: crashed, else the grade and the turns.</summary>
+    public readonly GameEvent<bool, StuntFinishResult, int> JumpFinished = new(nameof(JumpFinished));
+
+    /// <summary>Raised when a jump starts (the ramp's kind).</summary>
+    public readonly GameEvent<RampType> JumpStarted = new(nameof(JumpStarted));
 
     /// <summary>
     /// The landing grade for a number of completed turns: within 0.2 of one turn (or, above 1.5, of two)
@@ -327,9 +335,30 @@ public sealed class CurveMove : Component
         return (false, result, turns);
     }
 
-    /// <summary>A landed stunt: the body settles to rest and the car gets its landing boost.</summary>
+    /// <summary>
+    /// A landed stunt: the player's car announces its landing, a good or perfect one throws its burst
+    /// (for either car), then the body settles to rest and the car gets its landing boost.
+    /// </summary>
     public void FinishStunt(StuntFinishResult result, int numOfRotations)
     {
+        bool player = carController.IsAlive() && carController.isItPlayer;
+        var fx = FXParticlesController.Instance;
+        Transform? parent = carController.IsAlive() ? carController.CarParameters?.Transform : null;
+        var stunts = StuntController.Instance;
+        switch (result)
+        {
+            case StuntFinishResult.Perfect:
+                if (player) stunts?.ShowPerfectLandingPopup(numOfRotations);
+                fx?.PlayNitroSpecialFX(parent);
+                break;
+            case StuntFinishResult.Good:
+                if (player) stunts?.ShowGoodLandingPopup(numOfRotations);
+                fx?.PlayNitroGoodFX(parent);
+                break;
+            default:
+                if (player) stunts?.ShowNormalLandingPopup(numOfRotations);
+                break;
+        }
         isFinishingStunt = true;
         if (carController.IsAlive()) carController.StartSpecialBoost(result, numOfRotations);
     }

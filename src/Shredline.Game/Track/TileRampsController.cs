@@ -6,6 +6,14 @@ public interface IJumpRamp
     GameObject GameObject { get; }
 }
 
+/// <summary>A ramp group that builds what it holds the first time it is picked.</summary>
+public interface IRampGroupContent
+{
+    bool IsBuilt { get; }
+
+    void Build();
+}
+
 /// <summary>
 /// The ramp groups of a tile. Each time the tile is laid one group is switched on, chosen among the
 /// sets that the player's race number allows; on the race's first tile the ramps of its first 200
@@ -52,6 +60,7 @@ public sealed class TileRampsController : Component
 
         var chosen = candidates[GameRandom.Range(0, candidates.Count)];
         candidates.Clear();
+        chosen.GetComponent<IRampGroupContent>()?.Build();
         chosen.SetActive(true);
         if (!isFirstTile) return;
         ramps.Clear();

@@ -87,6 +87,7 @@ public sealed class GameWindow
         this.sound = sound;
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
+        using var previews = new MapThumbnails(ui.Rendered);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
         double simulated = 0;
@@ -113,8 +114,9 @@ public sealed class GameWindow
                 }
                 if (steps == MaxCatchUpFrames) simulated = Math.Max(simulated, now - FrameSeconds);
 
-                bool last = options.QuitAfter is double limit && now >= limit;
+                bool last = (options.QuitAfter is double limit && now >= limit) || ViewReached(now);
                 sound.Update();
+                previews.RenderWanted();
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {
@@ -134,6 +136,24 @@ public sealed class GameWindow
             host.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>Seconds a --quit-on view stays up before the window closes, so that its slides have ended.</summary>
+    public const double QuitOnSettleSeconds = 0.8;
+
+    private double viewSince = -1;
+
+    /// <summary>The --quit-on view has been on screen for <see cref="QuitOnSettleSeconds"/>.</summary>
+    private bool ViewReached(double now)
+    {
+        if (options.QuitOn is not { } view) return false;
+        if (!GameViews.IsShown(view))
+        {
+            viewSince = -1;
+            return false;
+        }
+        if (viewSince < 0) viewSince = now;
+        return now - viewSince >= QuitOnSettleSeconds;
     }
 
     /// <summary>The reference for frame times: a loop that only clears the window, with the same logging.</summary>
@@ -166,7 +186,7 @@ public sealed class GameWindow
     {
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
-        bool watchesFocus = !window.IsFullscreen && options.Autoplay is null && options.QuitAfter is null;
+        bool watchesFocus = !window.IsFullscreen && options.Autoplay is null && options.QuitAfter is null && options.QuitOn is null;
         bool away = paused;
         if (minimised) away = true;
         else if (focused && !wasFocused) away = false;

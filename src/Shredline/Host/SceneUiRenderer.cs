@@ -95,6 +95,9 @@ public sealed unsafe class SceneUiRenderer : IDisposable
     /// <summary>The named sprites the images draw with.</summary>
     public NamedSprites Sprites => sprites;
 
+    /// <summary>Pictures the window renders itself (map previews); an image naming one draws it instead of an atlas sprite.</summary>
+    public RenderedSprites Rendered { get; } = new();
+
     /// <summary>Whether text is drawn from distance fields (false: from the bitmap fonts, with a copied outline).</summary>
     public bool DistanceFieldText => sdf is not null;
 
@@ -162,6 +165,15 @@ public sealed unsafe class SceneUiRenderer : IDisposable
             Quad(whiteTexture, 1f, 1f, rect, new Rectangle(0, 0, 1, 1), Full, m, tint);
             return;
         }
+
+        if (Rendered.TryGet(image.Sprite, out var picture))
+        {
+            if (image.PreserveAspect) rect = UiGeometry.FitAspect(rect, picture.Aspect);
+            Quad(picture.Texture.Id, picture.Texture.Width, picture.Texture.Height, rect, picture.Source, Full, m, tint);
+            return;
+        }
+        // A picture the window renders on request: asked for now, drawn from the next frame on.
+        if (Rendered.IsOffered(image.Sprite)) return;
 
         var sprite = sprites.Get(image.Sprite);
         var lit = new RColor((byte)255, (byte)255, (byte)255, tint.A);

@@ -38,6 +38,22 @@ public sealed class SceneWorldRenderer : IDisposable
     private readonly List<WorldLabelLook> labels = new();
     private readonly HashSet<string> unknownMeshes = new();
     private RoadSample[] samples = new RoadSample[128];
+    private StuntModels? stuntModels;
+    private readonly List<ParticleEmitterLook> emitters = new();
+    private readonly Dictionary<ParticleEmitterLook, float> emitterDebt = new();
+    private readonly List<ParticleEmitterLook> goneEmitters = new();
+    private Particle[] particles = new Particle[512];
+    private int particleCount;
+    private float lastParticleTime = -1f;
+    private uint particleSeed = 12345;
+
+    /// <summary>A particle the window keeps: where it is, how it moves, when it dies, and how it looks.</summary>
+    private struct Particle
+    {
+        public Vector3 Position, Velocity;
+        public float Age, Lifetime, Size;
+        public Shredline.Engine.Color Start, End;
+    }
     private string mapName = "";
     private MapEnvironment? environment;
 
@@ -79,6 +95,7 @@ public sealed class SceneWorldRenderer : IDisposable
         DrawRoads();
         DrawModels(timeSeconds);
         DrawCars();
+        DrawParticles(timeSeconds);
         painter.End();
         Look.Collect(labels);
     }
@@ -170,6 +187,12 @@ public sealed class SceneWorldRenderer : IDisposable
                     DrawLine(p, ToRaylib(model.Tint));
                     break;
                 default:
+                    stuntModels ??= painter.BuildStuntModels();
+                    if (stuntModels.TryGet(model.Mesh, out var mesh, out float reach))
+                    {
+                        painter.DrawModel(mesh, world, reach * model.Scale, ToRaylib(model.Tint));
+                        break;
+                    }
                     if (unknownMeshes.Add(model.Mesh)) Log.Warning($"No mesh recipe named '{model.Mesh}' (on '{model.Name}'); it is not drawn.");
                     break;
             }
@@ -179,6 +202,80 @@ public sealed class SceneWorldRenderer : IDisposable
             if (!model.IsAlive()) goneModels.Add(model);
         foreach (var model in goneModels) modelStates.Remove(model);
         goneModels.Clear();
+    }
+
+    /// <summary>
+    /// The particle emitters: a burst asked for is thrown at once (and set back to 0), an emitting one
+    /// throws at its rate; the particles fly on, slow down, fall a little and fade.
+    /// </summary>
+    private void DrawParticles(float timeSeconds)
+    {
+        float dt = lastParticleTime < 0f ? 0f : Math.Clamp(timeSeconds - lastParticleTime, 0f, 0.1f);
+        lastParticleTime = timeSeconds;
+        Look.Collect(emitters);
+        foreach (var e in emitters)
+        {
+            if (e.Burst > 0)
+            {
+                Throw(e, e.Burst);
+                e.Burst = 0;
+            }
+            if (!e.Emitting || e.Rate <= 0f) continue;
+            emitterDebt.TryGetValue(e, out float debt);
+            debt += e.Rate * dt;
+            int n = (int)debt;
+            emitterDebt[e] = debt - n;
+            if (n > 0) Throw(e, n);
+        }
+        foreach (var e in emitterDebt.Keys)
+            if (!e.IsAlive()) goneEmitters.Add(e);
+        foreach (var e in goneEmitters) emitterDebt.Remove(e);
+        goneEmitters.Clear();
+
+        int kept = 0;
+        for (int i = 0; i < particleCount; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) continue;
+            p.Velocity *= MathF.Max(0f, 1f - 1.8f * dt);
+            p.Velocity.Y -= 4f * dt;
+            p.Position += p.Velocity * dt;
+            float k = p.Age / p.Lifetime;
+            var c = Shredline.Engine.Color.Lerp(p.Start, p.End, k);
+            painter.DrawParticle(p.Position, p.Size * (1f - 0.5f * k), ToRaylib(c));
+            particles[kept++] = p;
+        }
+        particleCount = kept;
+    }
+
+    private void Throw(ParticleEmitterLook e, int count)
+    {
+        var t = e.Transform;
+        var origin = t.Position;
+        var dir = Vector3.Normalize(t.TransformDirection(e.Direction.LengthSquared() > 1e-6f ? e.Direction : Vector3.UnitY));
+        float spread = Math.Clamp(e.Spread, 0f, 180f) * MathF.PI / 180f;
+        for (int i = 0; i < count; i++)
+        {
+            if (particleCount == particles.Length) Array.Resize(ref particles, particles.Length * 2);
+            var random = new Vector3(Next() * 2f - 1f, Next() * 2f - 1f, Next() * 2f - 1f);
+            var d = Vector3.Normalize(dir + random * MathF.Sin(spread * 0.5f) * 2f + new Vector3(0f, 1e-4f, 0f));
+            particles[particleCount++] = new Particle
+            {
+                Position = origin,
+                Velocity = d * e.Speed * (0.5f + 0.5f * Next()),
+                Lifetime = MathF.Max(0.05f, e.Lifetime * (0.6f + 0.4f * Next())),
+                Size = e.Size * (0.7f + 0.6f * Next()),
+                Start = e.StartColor,
+                End = e.EndColor,
+            };
+        }
+    }
+
+    private float Next()
+    {
+        particleSeed = particleSeed * 1664525u + 1013904223u;
+        return (particleSeed >> 8) * (1f / 16777216f);
     }
 
     private void DrawCars()
@@ -259,6 +356,7 @@ public sealed class SceneWorldRenderer : IDisposable
 
     public void Dispose()
     {
+        stuntModels?.Dispose();
         ClearStrips();
         foreach (var m in cars.Values) m.Dispose();
         cars.Clear();

@@ -14,14 +14,21 @@ public static class UiSpriteSets
 
     private static readonly string[] DistanceNames = [SpriteNames.Inline.Names[SpriteNames.Inline.Flag]];
 
+    /// <summary>The set of the stunt popups' points: the distance arrow at 0, the coin at 1.</summary>
+    public const string Stunt = "stunt";
+
+    private static readonly string[] StuntNames = [SpriteNames.Inline.Names[SpriteNames.Inline.Arrow], SpriteNames.Inline.Names[SpriteNames.Inline.Coin]];
+
     /// <summary>Whether the renderer knows the set (null and empty are the inline set).</summary>
     public static bool IsKnown(string? set) =>
-        string.IsNullOrEmpty(set) || string.Equals(set, Distance, StringComparison.OrdinalIgnoreCase);
+        string.IsNullOrEmpty(set) || string.Equals(set, Distance, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(set, Stunt, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The sprite name at index in the set, or null when the index is outside it.</summary>
     public static string? NameAt(string? set, int index)
     {
-        var names = string.Equals(set, Distance, StringComparison.OrdinalIgnoreCase) ? DistanceNames : SpriteNames.Inline.Names;
+        var names = string.Equals(set, Distance, StringComparison.OrdinalIgnoreCase) ? DistanceNames
+            : string.Equals(set, Stunt, StringComparison.OrdinalIgnoreCase) ? StuntNames : SpriteNames.Inline.Names;
         return (uint)index < (uint)names.Length ? names[index] : null;
     }
 }

@@ -78,6 +78,30 @@ public sealed class WorldPainter : IDisposable
 
     public CarModel BuildCar(CarStyle style) => new(style, builder);
 
+    // ---- ramps, pickups, props and particles ----
+
+    /// <summary>Builds the recipes of the ramps, pickups and props.</summary>
+    public StuntModels BuildStuntModels() => new(builder);
+
+    /// <summary>A relit model at a world transform, skipped when its reach around its origin is out of view.</summary>
+    public void DrawModel(RelitMesh mesh, in Matrix4x4 world, float reach, Color tint)
+    {
+        if (!InView(world.Translation, reach))
+        {
+            return;
+        }
+
+        mesh.Relight(RotationOf(world), look);
+        shader.Draw(mesh.Mesh, world, tint);
+    }
+
+    /// <summary>One particle: a small cube at a world point, blended.</summary>
+    public void DrawParticle(Vector3 world, float size, Color color)
+    {
+        Vector3 p = RenderSpace.ToRender(world);
+        Raylib.DrawCube(p, size, size, size, color);
+    }
+
     /// <summary>
     /// Uploads a stretch of track (for example one tile) from its centre-line samples, in distance order:
     /// the road, the ground out to <see cref="GroundReach"/> and the map's scenery. The scenery of each
@@ -107,9 +131,10 @@ public sealed class WorldPainter : IDisposable
 
     /// <summary>
     /// Starts a world frame: paints the sky into the canvas area of the window and enters 3D drawing with
-    /// the given camera. Call inside BeginDrawing, before the interface.
+    /// the given camera. Call inside BeginDrawing, before the interface. Drawing into a render texture,
+    /// give its height as targetHeight (the viewport is placed from the bottom of the target).
     /// </summary>
-    public void Begin(in WorldView view, Letterbox box, float timeSeconds)
+    public void Begin(in WorldView view, Letterbox box, float timeSeconds, int targetHeight = 0)
     {
         viewport = box.Viewport;
         viewPosition = view.Position;
@@ -137,7 +162,7 @@ public sealed class WorldPainter : IDisposable
         Rlgl.EnableDepthTest();
         // The world is opaque apart from the car shadows, which switch blending on for themselves.
         Rlgl.DisableColorBlend();
-        int windowHeight = Raylib.GetRenderHeight();
+        int windowHeight = targetHeight > 0 ? targetHeight : Raylib.GetRenderHeight();
         Rlgl.Viewport(viewport.X, windowHeight - viewport.Y - viewport.H, viewport.W, viewport.H);
         shader.SetEnvironment(look, view.Position);
         inWorld = true;

@@ -187,11 +187,12 @@ public class SoundManagerTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(Drops(playerPitches) >= 2, "the player's engine pitch did not fall back at the shifts");
         Assert.True(Drops(enemyPitches) >= 1, "the opponent's engine pitch did not fall back at the shifts");
 
-        // The results card comes in to the sound of counting coins, which stops before its buttons' sound.
-        g.Seconds(1.0);
+        // The results card counts its coins to the sound of counting coins, which stops before its buttons' sound.
+        var results = FinishLevelPanelController.Instance!;
+        g.Seconds(results.delayForDisplayPanel + FinishLevelPanelController.CountingDelay + results.fillTime + 0.1);
         var other = SoundManager.Instance!.ForOtherSounds!;
         Assert.Equal((SoundLibrary.CountingMoney, true), (other.clip?.Name, other.loop));
-        g.Seconds(FinishLevelPanelController.CountingSoundSeconds + 0.2);
+        g.Seconds(results.fillTime + 0.1);
         Assert.Null(other.clip);
         Assert.Contains(AudioSystem.For(g.Host).Events(), e => e.ClipName == SoundLibrary.ShowButton);
     }

@@ -6,6 +6,9 @@ using Shredline.Tests.Game;
 
 namespace Shredline.Tests.Audio;
 
+// The vibrator and its spacing are process-wide, and every running game ticks them (the results count
+// up with ticks), so these tests run alone, with the other tests of process-wide services.
+[Collection(nameof(Shredline.Tests.Services.ServicesFixture))]
 public sealed class VibrationTests : IDisposable
 {
     private readonly VibrationRecorder recorder = new();

@@ -125,7 +125,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Solid_bodies_report_their_first_touch_once_with_the_relative_velocity()
+    public void A_free_body_stops_at_a_wall_and_both_hear_of_the_first_touch_once_with_the_relative_velocity()
     {
         using var host = new GameHost();
         var (_, wallLog) = Ramp("Wall", 0, new Vector3(3, 0, 0), new Vector3(1, 4, 4), trigger: false);
@@ -135,12 +135,13 @@ public class PhysicsTests
         body.Velocity = new Vector3(5, 0, 0);
         ball.AddComponent<SphereCollider>();
         var ballLog = ball.AddComponent<TriggerLog>();
-        host.RunFor(1, 0.02);
+        host.RunFor(2, 0.02);
         Assert.Equal(["hit Ball"], wallLog.Events);
         Assert.Equal(["hit Wall"], ballLog.Events);
-        Assert.Equal(new Vector3(5, 0, 0), wallLog.LastRelativeVelocity);
-        Assert.Equal(new Vector3(-5, 0, 0), ballLog.LastRelativeVelocity);
-        Assert.Equal(5f, ball.Transform.Position.X, 3); // nothing pushes bodies apart
+        Assert.Equal(5f, wallLog.LastRelativeVelocity.X, 1);
+        Assert.Equal(-5f, ballLog.LastRelativeVelocity.X, 1);
+        // the wall's face is at x = 2.5 and the ball's radius 0.5: it rests against it
+        Assert.InRange(ball.Transform.Position.X, 1.9f, 2.05f);
     }
 
     [Fact]
@@ -153,8 +154,8 @@ public class PhysicsTests
         var held = new GameObject("Held").AddComponent<Rigidbody>();
         held.Constraints = RigidbodyConstraints.FreezePositionY;
         host.RunFor(1, 0.02);
-        Assert.Equal(1f, go.Transform.Position.X, 3);
-        Assert.InRange(go.Transform.Position.Y, -5.1f, -4.8f); // about g t^2 / 2 after 1 s
+        Assert.InRange(go.Transform.Position.X, 0.95f, 1.001f);
+        Assert.InRange(go.Transform.Position.Y, -5.1f, -4.6f); // about g t^2 / 2 after 1 s
         Assert.Equal(0f, held.Transform.Position.Y);
     }
 

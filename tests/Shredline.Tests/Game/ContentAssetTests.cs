@@ -82,7 +82,12 @@ public sealed class ContentAssetTests : IDisposable
         { "Tiles.json", "pieces[0].points[2]", "[0, 0, 10]", "field 'pieces[0].points[2]': each point must lie further along +z than the one before" },
         { "Tiles.json", "sceneTiles[0]", "\"Loop\"", "field 'sceneTiles[0]': 'Loop' is not one of the pieces" },
         { "Tiles.json", "pieces[0].rampGroups.Set5", "[]", "field 'pieces[0].rampGroups.Set5': 'Set5' is not a ramp set" },
-        { "Tiles.json", "pieces[1].rampGroups.Set1", "[{ \"at\": 100, \"lateral\": 0, \"type\": \"Huge\" }]", "field 'pieces[1].rampGroups.Set1[0].type': 'Huge' is not one of Normal, Medium, Big" },
+        { "Tiles.json", "pieces[1].rampGroups.Set1[0].ramps[0].type", "\"Huge\"", "field 'pieces[1].rampGroups.Set1[0].ramps[0].type': 'Huge' is not one of Normal, Medium, Big" },
+        { "Tiles.json", "pieces[2].rampGroups.Set3[1].ramps[0].jumpCurve", null, "field 'pieces[2].rampGroups.Set3[1].ramps[0]': the Big ramp of piece 'LeftDrift' has no jump curve" },
+        { "Tiles.json", "pieces[0].rampGroups.Set1[0].ramps[0].stuntTrigger", "200", "field 'pieces[0].rampGroups.Set1[0].ramps[0].stuntTrigger': piece 'Straight': the stunt trigger at z = 410 lies outside the piece (0..330)" },
+        { "Tiles.json", "pieces[4].rampGroups.Set2[0].ramps[0].afterJumpTrigger", "400", "piece 'Hill': the after-jump trigger at z = 440 lies outside the piece (0..360)" },
+        { "Tiles.json", "pieces[6].rampGroups.Set4[0].ramps[1].props[0].at", "[0, 0, 300]", "piece 'Dip': the PropStack at z = 425 lies outside the piece (0..337.5)" },
+        { "Tiles.json", "pieces[7].rampGroups.Set1[0].ramps[0].jumpCurve[3]", "[0, 1, 2]", "piece 'Wave': each point of a jump curve must lie further along +z than the one before" },
         { "Scenery.json", "Woods[0].rules[1].pick.from[0][0]", "\"Baobab\"", "field 'Woods[0].rules[1].pick.from[0][0]': 'Baobab' is not a prop the window draws" },
         { "Scenery.json", "Town[0].rules[0].otherwise.prop", "\"Tower\"", "field 'Town[0].rules[0].otherwise.prop': 'Tower' is not a prop the window draws" },
         { "Scenery.json", "Dunes[0].rules[2].when[0].at", "[0, 3]", "field 'Dunes[0].rules[2].when[0].at[1]': 3 is out of range 0..2" },
@@ -150,7 +155,7 @@ public sealed class ContentAssetTests : IDisposable
 
         Assert.Equal("TIPPEN", table.Get("xx", GameTexts.TapToPlay));
         Assert.Equal("REKORD {0} m", table.Get("xx", GameTexts.Best));
-        Assert.Equal("NEW RECORD!", table.Get("xx", GameTexts.NewRecord));
+        Assert.Equal("New Record! ", table.Get("xx", GameTexts.NewRecord));
         Assert.Equal("TAP TO PLAY", table.Get("nope", GameTexts.TapToPlay));
         Assert.Equal("TAP TO PLAY", table.Get(null, GameTexts.TapToPlay));
     }

@@ -304,9 +304,10 @@ public class RaceStartTests
         h.Game.Frames(1);
         Assert.False(gc.PlayerCar.isBoosting);
 
+        // The secondary button's boost of the CPU car is a debug control, off in the game as shipped.
         h.Game.Input.SecondaryHeld = true;
         h.Game.Frames(1);
-        Assert.True(gc.EnemyCar!.isBoosting);
+        Assert.False(gc.EnemyCar!.isBoosting);
         h.Game.Input.SecondaryHeld = false;
         h.Game.Frames(1);
         Assert.False(gc.EnemyCar.isBoosting);

@@ -21,6 +21,7 @@ public class CommandLineTests
             (w.Headless, w.Autoplay, w.Map, w.QuitAfter, w.Screenshot, w.Width, w.Height, w.NoVsync, w.FrameLog));
 
         Assert.True(Shredline.CommandLine.Parse(["--bare-loop", "--no-vsync", "--quit-after", "2", "--frame-log", "b.txt"]).BareLoop);
+        Assert.Equal("next-level", Shredline.CommandLine.Parse(["--quit-on", "Next-Level", "--screenshot", "a.png"]).QuitOn);
         Assert.Equal("/tmp/soak", Shredline.CommandLine.Parse(["--store-soak", "/tmp/soak"]).StoreSoak);
         Assert.True(Shredline.CommandLine.Parse(["--headless", "--races", "0", "-h"]).Help);
     }
@@ -44,6 +45,8 @@ public class CommandLineTests
     [InlineData("--seconds cannot be used with --autoplay", "--headless", "--autoplay", "good", "--seconds", "2")]
     [InlineData("--screenshot belongs to the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--quit-after belongs to the window", "--headless", "--quit-after", "3")]
+    [InlineData("--quit-on belongs to the window", "--headless", "--quit-on", "results")]
+    [InlineData("results, next-level, video, earnings or video-popup", "--quit-on", "garage")]
     [InlineData("--map cannot be used with --bare-loop", "--bare-loop", "--map", "Woods")]
     [InlineData("--headless cannot be used with --store-soak", "--store-soak", "/tmp/soak", "--headless")]
     public void Bad_options_are_refused_with_a_message(string says, params string[] args)

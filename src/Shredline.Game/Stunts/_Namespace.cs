@@ -1,0 +1,1 @@
+namespace Shredline.Game.Stunts;
