@@ -113,7 +113,7 @@ namespace Shredline.Balance
     /// <summary>One race of a run, as its line reported it.</summary>
     public sealed record RaceRow(int Race, bool Won, double Seconds, int Distance, int Shifts, int OpponentShifts, int Reward,
         int CoinsAtStart, int Engine, int Boost, int BonusCoins, int Bought, string BoughtNames, int HighestMap, string StartGrade, string ShiftGrades,
-        double[] ShiftTimes)
+        double[] ShiftTimes, string Map)
     {
         public int WinnerShifts => Won ? Shifts : OpponentShifts;
 
@@ -228,7 +228,8 @@ namespace Shredline.Balance
                 r.GetProperty("highestUnlockedMap").GetInt32(),
                 r.GetProperty("startGrade").GetString() ?? "",
                 string.Join(' ', shifts),
-                r.GetProperty("shiftTimes").EnumerateArray().Select(e => e.GetDouble()).ToArray());
+                r.GetProperty("shiftTimes").EnumerateArray().Select(e => e.GetDouble()).ToArray(),
+                r.GetProperty("map").GetString() ?? "");
         }
     }
 }

@@ -75,7 +75,7 @@ public static class Summary
                     first.Count == group.Count ? Median(first.OrderBy(x => x).ToList()) : null,
                     tenth.Count == group.Count ? Median(tenth.OrderBy(x => x).ToList()) : null,
                     buy == BuyPolicy.None ? null : longestGap,
-                    group.Average(r => r.Races[^1].HighestMap + 1)));
+                    group.Average(r => r.Races.Select(x => x.Map).Distinct().Count())));
             }
         return rows;
     }
@@ -113,7 +113,7 @@ public static class Summary
         var sb = new StringBuilder();
         sb.AppendLine($"Balance over {o.Seeds} seeds x {o.Races} races per style and buying policy (win % of the player; seconds from the play tap to the catch;");
         sb.AppendLine("win shifts: gear changes of the car that won; gear s: shortest gear in a won race; coins r5 / r60: mean pay of races 3-7 / 56-60;");
-        sb.AppendLine("1st / 10th buy: median race before which the first / tenth upgrade was bought; max buy gap: longest run of races without a purchase; maps: maps open at the end)");
+        sb.AppendLine("1st / 10th buy: median race before which the first / tenth upgrade was bought; max buy gap: longest run of races without a purchase; maps: maps raced on, mean of the runs)");
         sb.AppendLine();
         for (int k = 0; k < cells.Count; k++)
         {

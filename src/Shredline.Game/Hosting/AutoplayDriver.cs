@@ -318,7 +318,8 @@ public sealed class AutoplayDriver
         if (FinishLevelPanelController.Instance is not { IsShown: true } results) return false;
         if (buttonTap.Active) return true;
         var e = results._endPanelElements;
-        return TryTap(results.nextLevelGoButton) || TryTap(ButtonOf(e.NextLevelButton))
+        if (results.NextLevelViewShown) return TryTap(results.nextLevelGoButton);
+        return TryTap(ButtonOf(e.NextLevelButton))
             || TryTap(ButtonOf(e.ContinueCoinsButton)) || TryTap(ButtonOf(e.NormalCoinsButton));
     }
 
