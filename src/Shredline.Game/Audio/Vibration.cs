@@ -4,7 +4,8 @@ namespace Shredline.Game.Audio;
 /// The haptics layer every caller uses: short ticks on taps, while numbers count up and when the
 /// driver figure hits something hard. Ticks closer than <see cref="maxVibrationInterval"/> to the last
 /// one are dropped (a caller may ask every frame), and nothing at all happens while the player has
-/// switched haptics off (<see cref="VibrationController.vibrationEnabled"/>).
+/// switched haptics off (<see cref="VibrationController.vibrationEnabled"/>). The spacing and the
+/// device belong to the running game, whose clock the ticks are timed on.
 /// </summary>
 public static class Vibration
 {
@@ -15,13 +16,18 @@ public static class Vibration
     public const int HitVibeMilliseconds = 35;
 
     /// <summary>Real time of the game before which further ticks are dropped.</summary>
-    public static double allowNextSlightVibeTime;
+    public static double allowNextSlightVibeTime
+    {
+        get => HapticsRun.Current.allowNextSlightVibeTime;
+        set => HapticsRun.Current.allowNextSlightVibeTime = value;
+    }
 
-    // The game whose clock allowNextSlightVibeTime was read from: a new game's clock starts at 0 again.
-    private static WeakReference<GameHost>? spacingHost;
-
-    /// <summary>The vibrator the ticks go to; on the desktop a recorder.</summary>
-    public static IVibrationDevice Device { get; set; } = new VibrationRecorder();
+    /// <summary>The vibrator this game's ticks go to; on the desktop a recorder of its own.</summary>
+    public static IVibrationDevice Device
+    {
+        get => HapticsRun.Current.device;
+        set => HapticsRun.Current.device = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The device as a recorder, when it is one.</summary>
     public static VibrationRecorder? Recorder => Device as VibrationRecorder;
@@ -35,31 +41,15 @@ public static class Vibration
     /// <summary>Plays a tick of d ms at time now unless the switch is off or it comes too soon; true when it played.</summary>
     internal static bool Tick(int milliseconds, bool force, double now)
     {
-        if (!VibrationController.vibrationEnabled) return false;
-        if (!force && now < allowNextSlightVibeTime) return false;
-        allowNextSlightVibeTime = now + maxVibrationInterval;
-        var device = Device;
+        var run = HapticsRun.Current;
+        if (!run.vibrationEnabled) return false;
+        if (!force && now < run.allowNextSlightVibeTime) return false;
+        run.allowNextSlightVibeTime = now + maxVibrationInterval;
+        var device = run.device;
         device.Cancel();
         device.OneShot(now, milliseconds, 1f);
         return true;
     }
 
-    /// <summary>Forgets the spacing (a new game starts, or a test does).</summary>
-    public static void ResetSpacing()
-    {
-        allowNextSlightVibeTime = 0;
-        spacingHost = null;
-    }
-
-    private static double Now()
-    {
-        var host = GameHost.Current;
-        if (host is null) return 0;
-        if (spacingHost is null || !spacingHost.TryGetTarget(out var last) || !ReferenceEquals(last, host))
-        {
-            allowNextSlightVibeTime = 0;
-            spacingHost = new WeakReference<GameHost>(host);
-        }
-        return host.Clock.RealTime;
-    }
+    private static double Now() => GameHost.Current?.Clock.RealTime ?? 0;
 }

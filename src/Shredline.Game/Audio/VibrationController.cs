@@ -6,8 +6,12 @@ namespace Shredline.Game.Audio;
 /// </summary>
 public sealed class VibrationController : Component
 {
-    /// <summary>The switch in memory; off until a controller has started.</summary>
-    public static bool vibrationEnabled;
+    /// <summary>The switch in memory, for this run of the game; off until a controller has started.</summary>
+    public static bool vibrationEnabled
+    {
+        get => HapticsRun.Current.vibrationEnabled;
+        set => HapticsRun.Current.vibrationEnabled = value;
+    }
 
     /// <summary>Shown while haptics are on.</summary>
     public List<GameObject> vibrationOnObjs = new();

@@ -26,6 +26,9 @@ public sealed class GameSessionOptions
 
     /// <summary>The wall clock the remote configuration's waits and fetch interval run on; the system's when null (tests give their own).</summary>
     public TimeProvider? RemoteConfigWallClock { get; init; }
+
+    /// <summary>The outside services of this run (tests and tools: a region, ad outcomes, a consent server); the settings decide when null.</summary>
+    public ServicePlatform? ServicePlatform { get; init; }
 }
 
 /// <summary>
@@ -63,6 +66,7 @@ public sealed class GameSession
     internal TimeProvider? remoteConfigWallClock;
     internal RemoteConfig? remoteConfig;
     internal RemoteParametersManager? remoteParameters;
+    internal ServicePlatform? servicePlatform;
     internal Func<DateTime> Now = static () => DateTime.Now;
 
     // ---- jumps and stunts ----
@@ -80,6 +84,7 @@ public sealed class GameSession
         var host = new GameHost(new HostOptions { Seed = options.Seed, Store = store, Input = options.Input });
         Current.remoteConfigSource = options.RemoteConfigSource;
         Current.remoteConfigWallClock = options.RemoteConfigWallClock;
+        Current.servicePlatform = options.ServicePlatform;
         GameScene.Register(host.Scenes);
         if (options.StartMap is { } name)
         {

@@ -6,16 +6,14 @@ namespace Shredline.Game.Platform;
 /// The outside services of one run of the app, each behind its interface, with their desktop
 /// stand-ins chosen from the settings (<see cref="GameSettings"/>). A game whose progress is kept in
 /// memory only (tests, benchmarks) reads no settings, keeps analytics and notifications in memory and
-/// counts as in the region "US", unless <see cref="Override"/> gives other services.
+/// counts as in the region "US", unless the game is started with other services
+/// (<see cref="GameSessionOptions.ServicePlatform"/>). Each run of the game has its own.
 /// </summary>
 public sealed class ServicePlatform
 {
     public const string MobileAnalyticsFile = "analytics-mobile.jsonl";
     public const string EngineAnalyticsFile = "analytics-engine.jsonl";
     public const string InstallIdFile = "install-id";
-
-    private static ServicePlatform? current;
-    private static GameHost? currentHost;
 
     public required GameSettings Settings { get; init; }
     public required IAdNetwork Ads { get; init; }
@@ -32,29 +30,17 @@ public sealed class ServicePlatform
     /// <summary>Upload queues of the analytics sinks, when the settings name an upload address.</summary>
     public IReadOnlyList<AnalyticsUploader> Uploaders { get; init; } = Array.Empty<AnalyticsUploader>();
 
-    /// <summary>When set, makes the services of every new run (tests and tools); the settings decide otherwise.</summary>
-    public static Func<ServicePlatform>? Override { get; set; }
-
-    /// <summary>The services of this run (a game on a new host is a new run), made on first use.</summary>
+    /// <summary>
+    /// The services of the running game: those it was started with, else made from the settings on
+    /// first use (a game on a new host is a new run and makes its own).
+    /// </summary>
     public static ServicePlatform Current
     {
         get
         {
-            var host = GameHost.Current;
-            if (current is null || host != currentHost)
-            {
-                currentHost = host;
-                current = Override?.Invoke() ?? FromRun();
-            }
-            return current;
+            var run = GameSession.Current;
+            return run.servicePlatform ??= FromRun();
         }
-    }
-
-    /// <summary>Forgets this run's services (a new run makes its own).</summary>
-    internal static void ResetForNewRun()
-    {
-        current = null;
-        currentHost = null;
     }
 
     /// <summary>Services that keep everything in memory, in a fixed region, with the given settings (tests and tools).</summary>

@@ -3,11 +3,16 @@ namespace Shredline.Game.Quality;
 /// <summary>
 /// The graphics settings the window reads: the level in force, the sun's shadows it asks for, and the
 /// frame pacing the first-launch test sets (one vertical sync per frame, aiming at 60 frames per second).
+/// Each running game has its own.
 /// </summary>
 public static class QualitySettings
 {
     /// <summary>The level last applied (high until the game applies one).</summary>
-    public static Quality Level { get; internal set; } = Quality.High;
+    public static Quality Level
+    {
+        get => QualityRun.Current.level;
+        internal set => QualityRun.Current.level = value;
+    }
 
     public static bool IsHigh => Level == Quality.High;
 
@@ -15,16 +20,16 @@ public static class QualitySettings
     public static LightShadows Shadows => Level == Quality.High ? LightShadows.Soft : LightShadows.None;
 
     /// <summary>Vertical syncs to wait for per frame; 0 leaves the window's own choice.</summary>
-    public static int VSyncCount { get; set; }
+    public static int VSyncCount
+    {
+        get => QualityRun.Current.vSyncCount;
+        set => QualityRun.Current.vSyncCount = value;
+    }
 
     /// <summary>The frame rate to aim at; −1 leaves the window's own choice.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
-
-    /// <summary>Back to the start-up values (a new game, or a test).</summary>
-    public static void Reset()
+    public static int TargetFrameRate
     {
-        Level = Quality.High;
-        VSyncCount = 0;
-        TargetFrameRate = -1;
+        get => QualityRun.Current.targetFrameRate;
+        set => QualityRun.Current.targetFrameRate = value;
     }
 }

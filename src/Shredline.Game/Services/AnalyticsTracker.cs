@@ -16,10 +16,14 @@ public sealed class AnalyticsTracker
     public static readonly IReadOnlySet<int> Milestones = new HashSet<int> { 5, 10, 25, 50, 75, 100, 200 };
 
     /// <summary>
-    /// The screen's diagonal in inches, when the host can tell it; null (the default on the desktop)
-    /// or a throwing probe counts as not a tablet.
+    /// The screen's diagonal in inches, when the host of this run can tell it; null (the default on the
+    /// desktop) or a throwing probe counts as not a tablet.
     /// </summary>
-    public static Func<double?>? ScreenDiagonalProbe { get; set; }
+    public static Func<double?>? ScreenDiagonalProbe
+    {
+        get => ServicesRun.Current.screenDiagonalProbe;
+        set => ServicesRun.Current.screenDiagonalProbe = value;
+    }
 
     public void TrackDisplay(AdType adType, string placement)
     {

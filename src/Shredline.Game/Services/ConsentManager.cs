@@ -18,15 +18,17 @@ public sealed class ConsentManager : Component
     public const int UserIdLength = 24;
     public const string UserIdAlphabet = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
 
-    private static ConsentManager? instance;
+    public static GameEvent ConsentsReadyEvent => ServicesRun.Current.ConsentsReadyEvent;
+    public static GameEvent ConsentShowEvent => ServicesRun.Current.ConsentShowEvent;
+    public static GameEvent ConsentCloseEvent => ServicesRun.Current.ConsentCloseEvent;
+    public static GameEvent<bool> ConsentForMultiplayerEvent => ServicesRun.Current.ConsentForMultiplayerEvent;
 
-    public static readonly GameEvent ConsentsReadyEvent = new(nameof(ConsentsReadyEvent));
-    public static readonly GameEvent ConsentShowEvent = new(nameof(ConsentShowEvent));
-    public static readonly GameEvent ConsentCloseEvent = new(nameof(ConsentCloseEvent));
-    public static readonly GameEvent<bool> ConsentForMultiplayerEvent = new(nameof(ConsentForMultiplayerEvent));
-
-    /// <summary>The message receiver of the notice.</summary>
-    public static PMConsentManager? eventManager;
+    /// <summary>The message receiver of this run's notice.</summary>
+    public static PMConsentManager? eventManager
+    {
+        get => ServicesRun.Current.consentEventManager;
+        set => ServicesRun.Current.consentEventManager = value;
+    }
 
     private bool consentReady;
     private bool consentOn = true;
@@ -38,7 +40,7 @@ public sealed class ConsentManager : Component
     private readonly Dictionary<ConsentType, bool> consents = new();
     private readonly Dictionary<ConsentType, bool> consentsRequired = new();
 
-    public static ConsentManager? Instance => instance.IsAlive() ? instance : null;
+    public static ConsentManager? Instance => ServicesRun.Current.consentManager is { } made && made.IsAlive() ? made : null;
 
     public bool ConsentsReady => consentReady;
 
@@ -90,7 +92,7 @@ public sealed class ConsentManager : Component
     public void Initialize(Transform parent)
     {
         Transform.SetParent(parent, false);
-        instance = this;
+        ServicesRun.Current.consentManager = this;
         userConsentId = GetUserConsentId();
         var receiverGo = new GameObject(PMConsentManager.ObjectName, parent);
         eventManager = receiverGo.AddComponent<PMConsentManager>();
@@ -221,16 +223,7 @@ public sealed class ConsentManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == (object)this) instance = null;
-    }
-
-    internal static void ResetForNewRun()
-    {
-        instance = null;
-        eventManager = null;
-        ConsentsReadyEvent.RemoveAllListeners();
-        ConsentShowEvent.RemoveAllListeners();
-        ConsentCloseEvent.RemoveAllListeners();
-        ConsentForMultiplayerEvent.RemoveAllListeners();
+        var run = ServicesRun.Current;
+        if (run.consentManager == (object)this) run.consentManager = null;
     }
 }

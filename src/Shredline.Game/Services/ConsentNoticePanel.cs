@@ -15,8 +15,6 @@ public sealed class ConsentNoticePanel : Component, IConsentNoticePlugin
     /// <summary>Above every canvas of the game.</summary>
     public const int CanvasSortOrder = 1000;
 
-    private static ConsentNoticePanel? instance;
-
     private Label title = null!;
     private Label message = null!;
     private Label acceptLabel = null!;
@@ -28,7 +26,7 @@ public sealed class ConsentNoticePanel : Component, IConsentNoticePlugin
     public static IConsentNoticePlugin Plugin => new PanelPlugin();
 
     /// <summary>The panel of this run, if it has been made.</summary>
-    public static ConsentNoticePanel? Current => instance.IsAlive() ? instance : null;
+    public static ConsentNoticePanel? Current => ServicesRun.Current.noticePanel is { } made && made.IsAlive() ? made : null;
 
     public bool IsShown => root.IsAlive() && root.ActiveSelf;
 
@@ -94,7 +92,7 @@ public sealed class ConsentNoticePanel : Component, IConsentNoticePlugin
         canvasGo.AddComponent<GraphicRaycaster>();
         var panel = canvasGo.AddComponent<ConsentNoticePanel>();
         panel.Build(canvasGo.Transform);
-        instance = panel;
+        ServicesRun.Current.noticePanel = panel;
         return panel;
     }
 
@@ -142,10 +140,9 @@ public sealed class ConsentNoticePanel : Component, IConsentNoticePlugin
 
     protected override void OnDestroy()
     {
-        if (instance == (object)this) instance = null;
+        var run = ServicesRun.Current;
+        if (run.noticePanel == (object)this) run.noticePanel = null;
     }
-
-    internal static void ResetForNewRun() => instance = null;
 
     private sealed class PanelPlugin : IConsentNoticePlugin
     {

@@ -5,11 +5,19 @@ public static class PMConsentBinding
 {
     public const string NativeConsentClosedKey = "PM_NATIVE_CONSENT_CLOSED";
 
-    /// <summary>The notice is on screen.</summary>
-    public static bool isConsentVisible;
+    /// <summary>This run's notice is on screen.</summary>
+    public static bool isConsentVisible
+    {
+        get => ServicesRun.Current.isConsentVisible;
+        set => ServicesRun.Current.isConsentVisible = value;
+    }
 
-    /// <summary>Shows the notice; the in-game notice panel unless something else is set (tests).</summary>
-    public static IConsentNoticePlugin? Plugin { get; set; }
+    /// <summary>Shows this run's notice; the in-game notice panel unless something else is set (tests).</summary>
+    public static IConsentNoticePlugin? Plugin
+    {
+        get => ServicesRun.Current.consentPlugin;
+        set => ServicesRun.Current.consentPlugin = value;
+    }
 
     public static void Initialize() => isConsentVisible = false;
 
@@ -35,11 +43,5 @@ public static class PMConsentBinding
             isConsentVisible = false;
             PMConsentManager.SendMessage(PMConsentManager.ObjectName, nameof(PMConsentManager.LoadConsentFail), e.Message);
         }
-    }
-
-    internal static void ResetForNewRun()
-    {
-        isConsentVisible = false;
-        Plugin = null;
     }
 }

@@ -1,8 +1,8 @@
 namespace Shredline.Game.Services;
 
 /// <summary>
-/// The device's region and whether it lies in the consent area. Made on first use, kept across scene
-/// loads; the region is read once, from the services facade, when it is made.
+/// The device's region and whether it lies in the consent area. Made on first use in each run, kept
+/// across scene loads; the region is read once, from the services facade, when it is made.
 /// </summary>
 public sealed class PMLocalizationManager : Component
 {
@@ -16,8 +16,6 @@ public sealed class PMLocalizationManager : Component
         "UK", "GB", "GF", "GP", "MQ", "YT", "MF", "RE", "GI", "AX", "MC", "SM", "VA", "AD",
     };
 
-    private static PMLocalizationManager? instance;
-
     public string DeviceRegion { get; private set; } = "";
 
     public bool IsInEu { get; private set; }
@@ -26,17 +24,17 @@ public sealed class PMLocalizationManager : Component
     {
         get
         {
-            if (!instance.IsAlive())
+            var run = ServicesRun.Current;
+            if (run.localization is not { } made || !made.IsAlive())
             {
                 var go = new GameObject(ObjectName);
                 Object.DontDestroyOnLoad(go);
-                instance = go.AddComponent<PMLocalizationManager>();
-                instance.DeviceRegion = Zarkit.GetDeviceRegion() ?? "";
-                instance.IsInEu = ConsentRegions.Contains(instance.DeviceRegion);
+                made = go.AddComponent<PMLocalizationManager>();
+                made.DeviceRegion = Zarkit.GetDeviceRegion() ?? "";
+                made.IsInEu = ConsentRegions.Contains(made.DeviceRegion);
+                run.localization = made;
             }
-            return instance;
+            return made;
         }
     }
-
-    internal static void ResetForNewRun() => instance = null;
 }

@@ -7,9 +7,10 @@ namespace Shredline.Game.Services;
 /// and push messaging. <see cref="StartZarkit"/> starts them in a fixed order: consent first; once
 /// consents are ready, attribution and the remote configuration; the ads last, after the remote
 /// configuration (when the configuration asks for it), an optional deep-link wait and the install's
-/// conversion data. The ad events reach the game as the static events here. Every operation checks
-/// that the facade is still there and that the service it needs exists, and otherwise does nothing or
-/// answers false or empty; once the facade's object is destroyed it stays gone for the run.
+/// conversion data. The ad events reach the game as the static events here, which belong to the
+/// running game (each game has its own facade, events and listeners). Every operation checks that the
+/// facade is still there and that the service it needs exists, and otherwise does nothing or answers
+/// false or empty; once the facade's object is destroyed it stays gone for the run.
 /// </summary>
 public sealed class Zarkit : Component
 {
@@ -19,25 +20,21 @@ public sealed class Zarkit : Component
     public const string DefaultPrivacyURL = "https://shredline.example.org/privacy";
     public const string DefaultTosURL = "https://shredline.example.org/terms";
 
-    private static Zarkit? instance;
-    private static GameHost? runHost;
-    private static bool wasDestroyed;
-    private static bool initializationComplete;
-    private static readonly List<string> startupLog = new();
+    public static GameEvent VideoSuccessEvent => ServicesRun.Current.VideoSuccessEvent;
+    public static GameEvent VideoFailEvent => ServicesRun.Current.VideoFailEvent;
+    public static GameEvent VideoCancelEvent => ServicesRun.Current.VideoCancelEvent;
+    public static GameEvent VideoDisplayEvent => ServicesRun.Current.VideoDisplayEvent;
+    public static GameEvent VideoClickEvent => ServicesRun.Current.VideoClickEvent;
+    public static GameEvent InterstitialCloseEvent => ServicesRun.Current.InterstitialCloseEvent;
+    public static GameEvent InterstitialDisplayEvent => ServicesRun.Current.InterstitialDisplayEvent;
+    public static GameEvent InterstitialClickEvent => ServicesRun.Current.InterstitialClickEvent;
+    public static GameEvent InterstitialFailEvent => ServicesRun.Current.InterstitialFailEvent;
+    public static GameEvent InitializationStartEvent => ServicesRun.Current.InitializationStartEvent;
+    public static GameEvent BannerDisplayEvent => ServicesRun.Current.BannerDisplayEvent;
+    public static GameEvent BackFromBackgroundEvent => ServicesRun.Current.BackFromBackgroundEvent;
 
-    public static readonly GameEvent VideoSuccessEvent = new(nameof(VideoSuccessEvent));
-    public static readonly GameEvent VideoFailEvent = new(nameof(VideoFailEvent));
-    public static readonly GameEvent VideoCancelEvent = new(nameof(VideoCancelEvent));
-    public static readonly GameEvent VideoDisplayEvent = new(nameof(VideoDisplayEvent));
-    public static readonly GameEvent VideoClickEvent = new(nameof(VideoClickEvent));
-    public static readonly GameEvent InterstitialCloseEvent = new(nameof(InterstitialCloseEvent));
-    public static readonly GameEvent InterstitialDisplayEvent = new(nameof(InterstitialDisplayEvent));
-    public static readonly GameEvent InterstitialClickEvent = new(nameof(InterstitialClickEvent));
-    public static readonly GameEvent InterstitialFailEvent = new(nameof(InterstitialFailEvent));
-    public static readonly GameEvent InitializationStartEvent = new(nameof(InitializationStartEvent));
-    public static readonly GameEvent BannerDisplayEvent = new(nameof(BannerDisplayEvent));
-    public static readonly GameEvent BackFromBackgroundEvent = new(nameof(BackFromBackgroundEvent));
-
+    /// <summary>The run this facade belongs to.</summary>
+    private ServicesRun run = null!;
     private bool isPaused;
     private bool isFirstSession;
     private bool consentReadyDone;
@@ -55,30 +52,35 @@ public sealed class Zarkit : Component
     private IBannerMechanism? bannerMechanism;
     private readonly ServiceContainer services = new();
 
-    /// <summary>Makes the banner mechanism under the facade (set by the banner code); none leaves banners to the ad provider.</summary>
-    public static Func<Transform, IBannerMechanism>? BannerMechanismFactory { get; set; }
+    /// <summary>Makes the banner mechanism under this run's facade (set by the banner code when the game starts); none leaves banners to the ad provider.</summary>
+    public static Func<Transform, IBannerMechanism>? BannerMechanismFactory
+    {
+        get => ServicesRun.Current.bannerMechanismFactory;
+        set => ServicesRun.Current.bannerMechanismFactory = value;
+    }
 
-    /// <summary>The facade, started on first use; null once it has been destroyed.</summary>
+    /// <summary>The facade of this run, started on first use; null once it has been destroyed.</summary>
     public static Zarkit? Instance
     {
         get
         {
-            if (!instance.IsAlive()) StartZarkit();
-            if (wasDestroyed) return null;
-            return instance.IsAlive() ? instance : null;
+            var run = ServicesRun.Current;
+            if (!run.zarkit.IsAlive()) StartZarkit();
+            if (run.zarkitDestroyed) return null;
+            return run.zarkit.IsAlive() ? run.zarkit : null;
         }
     }
 
     /// <summary>The facade if it runs, without starting it.</summary>
-    public static Zarkit? Existing => !wasDestroyed && instance.IsAlive() ? instance : null;
+    public static Zarkit? Existing => Live;
 
-    public static bool WasDestroyed => wasDestroyed;
+    public static bool WasDestroyed => ServicesRun.Current.zarkitDestroyed;
 
     /// <summary>The ads have been initialized.</summary>
-    public static bool InitializationComplete => initializationComplete;
+    public static bool InitializationComplete => ServicesRun.Current.initializationComplete;
 
     /// <summary>The steps of the start-up as they happened, in order (for the log and tests).</summary>
-    public static IReadOnlyList<string> StartupLog => startupLog;
+    public static IReadOnlyList<string> StartupLog => ServicesRun.Current.startupLog;
 
     public bool IsFirstSession => isFirstSession;
     public ZarkitConfiguration Configuration => configuration;
@@ -99,18 +101,20 @@ public sealed class Zarkit : Component
     /// <summary>Starts the facade; does nothing when it runs already, has been destroyed, or no game is running.</summary>
     public static void StartZarkit()
     {
-        if (GameHost.Current is not { IsDisposed: false } host) return;
-        if (host != runHost) BeginRun(host);
-        if (wasDestroyed || instance.IsAlive()) return;
+        if (GameHost.Current is not { IsDisposed: false }) return;
+        var run = ServicesRun.Current;
+        if (run.zarkitDestroyed || run.zarkit.IsAlive()) return;
         var go = new GameObject(ObjectName);
         Object.DontDestroyOnLoad(go);
-        instance = go.AddComponent<Zarkit>();
-        instance.Begin();
+        var zarkit = go.AddComponent<Zarkit>();
+        run.zarkit = zarkit;
+        zarkit.Begin(run);
     }
 
-    private void Begin()
+    private void Begin(ServicesRun run)
     {
-        startupLog.Clear();
+        this.run = run;
+        run.startupLog.Clear();
         platform = ServicePlatform.Current;
         if (Prefs.GetInt(FirstSessionKey, 1) == 1)
         {
@@ -131,10 +135,10 @@ public sealed class Zarkit : Component
         consentManager.Initialize(Transform);
         remoteConfig = new GameObject(FirebaseRemoteConfig.ObjectName, Transform).AddComponent<FirebaseRemoteConfig>();
 
-        startupLog.Add("consent");
+        run.startupLog.Add("consent");
         consentManager.ConsentStart(Url("Consent_privacyURL", DefaultPrivacyURL), Url("Consent_tosURL", DefaultTosURL));
         if (consentManager.ConsentsReady) OnConsentReady();
-        else ConsentManager.ConsentsReadyEvent.AddListener(OnConsentReady);
+        else run.ConsentsReadyEvent.AddListener(OnConsentReady);
 
         Log.Info($"Social SDK: nothing to start on this machine (app id {(configuration.Has("Facebook_appId") ? "set" : "none")}, locale en_US).");
         services.Register<IPushMessaging>(() => platform.Push);
@@ -149,14 +153,14 @@ public sealed class Zarkit : Component
 
     private void OnConsentReady()
     {
-        ConsentManager.ConsentsReadyEvent.RemoveListener(OnConsentReady);
+        run.ConsentsReadyEvent.RemoveListener(OnConsentReady);
         if (consentReadyDone || !this.IsAlive()) return;
         consentReadyDone = true;
-        startupLog.Add("consent ready");
+        run.startupLog.Add("consent ready");
         var consent = consentManager!;
         if (services.Get<IInAppMessaging>() is { } inApp) inApp.AutomaticDataCollectionEnabled = true;
 
-        if (BannerMechanismFactory is { } makeBanner)
+        if (run.bannerMechanismFactory is { } makeBanner)
         {
             try
             {
@@ -170,7 +174,7 @@ public sealed class Zarkit : Component
             }
         }
 
-        startupLog.Add("attribution");
+        run.startupLog.Add("attribution");
         appsFlyer = new GameObject(AppsFlyerProvider.ObjectName, Transform).AddComponent<AppsFlyerProvider>();
         appsFlyer.Attach(platform.AppsFlyer, platform.Push);
         appsFlyer.SetConsent(consent.HasConsent(ConsentType.analytics));
@@ -196,8 +200,8 @@ public sealed class Zarkit : Component
         platform.EngineAnalytics.SetConsent(analyticsConsent);
         remote.InitializedSuccessfully.AddListener(remote.Fetch);
         analyticsTracker!.TrackNoTablet();
-        BackFromBackgroundEvent.AddListener(remote.Fetch);
-        startupLog.Add("remote configuration");
+        run.BackFromBackgroundEvent.AddListener(remote.Fetch);
+        run.startupLog.Add("remote configuration");
         remote.Initialize();
     }
 
@@ -220,7 +224,7 @@ public sealed class Zarkit : Component
                 float.TryParse(configuration.Get("deepling_wait_time"), NumberStyles.Float, CultureInfo.InvariantCulture, out float w) &&
                 float.IsFinite(w) && w >= 0)
                 wait = w;
-            startupLog.Add("deep link wait");
+            run.startupLog.Add("deep link wait");
             yield return Wait.RealSeconds(wait);
         }
         var attribution = appsFlyer;
@@ -234,23 +238,23 @@ public sealed class Zarkit : Component
         appsFlyer?.ReceivedConversionData.RemoveListener(InitializeAds);
         if (adsInitialized || !this.IsAlive()) return;
         adsInitialized = true;
-        initializationComplete = true;
-        startupLog.Add("ads");
-        InitializationStartEvent.Invoke();
+        run.initializationComplete = true;
+        run.startupLog.Add("ads");
+        run.InitializationStartEvent.Invoke();
 
         var provider = new GameObject(IronSourceProvider.ObjectName, Transform).AddComponent<IronSourceProvider>();
         ironSource = provider;
-        provider.InterstitialEnded.AddListener(InterstitialCloseEvent.Invoke);
+        provider.InterstitialEnded.AddListener(run.InterstitialCloseEvent.Invoke);
         provider.InterstitialDisplayed.AddListener(OnInterstitialDisplayed);
-        provider.InterstitialClicked.AddListener(InterstitialClickEvent.Invoke);
-        provider.AdFailed.AddListener(InterstitialFailEvent.Invoke);
+        provider.InterstitialClicked.AddListener(run.InterstitialClickEvent.Invoke);
+        provider.AdFailed.AddListener(run.InterstitialFailEvent.Invoke);
         provider.RewardedCached.AddListener(OnRewardedCached);
-        provider.VideoCancelled.AddListener(VideoCancelEvent.Invoke);
-        provider.VideoClicked.AddListener(VideoClickEvent.Invoke);
-        provider.VideoSucceeded.AddListener(VideoSuccessEvent.Invoke);
+        provider.VideoCancelled.AddListener(run.VideoCancelEvent.Invoke);
+        provider.VideoClicked.AddListener(run.VideoClickEvent.Invoke);
+        provider.VideoSucceeded.AddListener(run.VideoSuccessEvent.Invoke);
         provider.VideoFailed.AddListener(OnVideoFailed);
         provider.VideoDisplayed.AddListener(OnVideoDisplayed);
-        provider.BannerShown.AddListener(BannerDisplayEvent.Invoke);
+        provider.BannerShown.AddListener(run.BannerDisplayEvent.Invoke);
         provider.SetConsent(consentManager?.HasConsent(ConsentType.advertisements) ?? true);
         provider.Initialize(platform.Ads, configuration.Get("IronSource_id"), !configuration.IsTrue("manual_interstitial_caching"));
         bannerMechanism?.SetProvider(provider);
@@ -259,7 +263,7 @@ public sealed class Zarkit : Component
     private void OnInterstitialDisplayed(string placement)
     {
         analyticsTracker?.TrackDisplay(AdType.interstitial, placement);
-        InterstitialDisplayEvent.Invoke();
+        run.InterstitialDisplayEvent.Invoke();
     }
 
     private void OnRewardedCached() => analyticsTracker?.TrackFill(AdType.rewarded);
@@ -267,13 +271,13 @@ public sealed class Zarkit : Component
     private void OnVideoFailed(string placement)
     {
         analyticsTracker?.TrackAdFail(AdType.rewarded, placement);
-        VideoFailEvent.Invoke();
+        run.VideoFailEvent.Invoke();
     }
 
     private void OnVideoDisplayed(string placement)
     {
         analyticsTracker?.TrackDisplay(AdType.rewarded, placement);
-        VideoDisplayEvent.Invoke();
+        run.VideoDisplayEvent.Invoke();
     }
 
     // ---- frame and lifetime ----
@@ -284,52 +288,30 @@ public sealed class Zarkit : Component
     {
         bool wasPaused = isPaused;
         isPaused = paused;
-        if (wasPaused && !paused) BackFromBackgroundEvent.Invoke();
+        if (wasPaused && !paused) run?.BackFromBackgroundEvent.Invoke();
     }
 
     protected override void OnDestroy()
     {
-        if (instance != (object)this && instance is not null) return;
-        wasDestroyed = true;
-        initializationComplete = false;
-        instance = null;
-        ConsentManager.ConsentsReadyEvent.RemoveListener(OnConsentReady);
-        if (remoteConfig is not null) BackFromBackgroundEvent.RemoveListener(remoteConfig.Fetch);
+        if (run is null || (run.zarkit != (object)this && run.zarkit is not null)) return;
+        run.zarkitDestroyed = true;
+        run.initializationComplete = false;
+        run.zarkit = null;
+        run.ConsentsReadyEvent.RemoveListener(OnConsentReady);
+        if (remoteConfig is not null) run.BackFromBackgroundEvent.RemoveListener(remoteConfig.Fetch);
         Log.Info("Zarkit torn down; the outside services are off for the rest of the run.");
-    }
-
-    /// <summary>A game on another host is a new run of the app: the facade of the last one is forgotten.</summary>
-    private static void BeginRun(GameHost host)
-    {
-        runHost = host;
-        instance = null;
-        wasDestroyed = false;
-        initializationComplete = false;
-        startupLog.Clear();
-    }
-
-    /// <summary>Forgets the facade and its statics, listeners included (a new run of the app starts afresh).</summary>
-    internal static void ResetForNewRun()
-    {
-        runHost = null;
-        instance = null;
-        wasDestroyed = false;
-        initializationComplete = false;
-        startupLog.Clear();
-        foreach (var e in new[] { VideoSuccessEvent, VideoFailEvent, VideoCancelEvent, VideoDisplayEvent, VideoClickEvent,
-                     InterstitialCloseEvent, InterstitialDisplayEvent, InterstitialClickEvent, InterstitialFailEvent,
-                     InitializationStartEvent, BannerDisplayEvent, BackFromBackgroundEvent })
-            e.RemoveAllListeners();
-        ConsentManager.ResetForNewRun();
-        PMLocalizationManager.ResetForNewRun();
-        PMConsentBinding.ResetForNewRun();
-        ConsentNoticePanel.ResetForNewRun();
-        ServicePlatform.ResetForNewRun();
     }
 
     // ---- operations ----
 
-    private static Zarkit? Live => wasDestroyed || !instance.IsAlive() ? null : instance;
+    private static Zarkit? Live
+    {
+        get
+        {
+            var run = ServicesRun.Current;
+            return run.zarkitDestroyed || !run.zarkit.IsAlive() ? null : run.zarkit;
+        }
+    }
 
     public static bool IsRewardedReady(string placement) => Live?.ironSource is { } p && p.IsVideoAvailable(placement);
 

@@ -11,6 +11,7 @@ namespace Shredline.Tests.Audio;
 /// autoplay playing into it, and the sink's monitor recorded with parec. A race must be heard; with the
 /// sound switched off ("IsSoundEnabled" 0 in the data folder) the recording must be silent.
 /// </summary>
+[Collection(WindowTestSupport.Collection)]
 public class PulseAudioTests(ITestOutputHelper output)
 {
     private const int Rate = 44100;

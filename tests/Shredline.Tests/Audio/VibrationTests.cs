@@ -11,23 +11,17 @@ namespace Shredline.Tests.Audio;
 [Collection(nameof(Shredline.Tests.Services.ServicesFixture))]
 public sealed class VibrationTests : IDisposable
 {
+    // The spacing, the switch and the device belong to a game: each test has a host of its own.
+    private readonly GameHost host = new();
     private readonly VibrationRecorder recorder = new();
-    private readonly IVibrationDevice previousDevice = Vibration.Device;
-    private readonly bool previousSwitch = VibrationController.vibrationEnabled;
 
     public VibrationTests()
     {
         Vibration.Device = recorder;
-        Vibration.ResetSpacing();
         VibrationController.vibrationEnabled = true;
     }
 
-    public void Dispose()
-    {
-        Vibration.Device = previousDevice;
-        Vibration.ResetSpacing();
-        VibrationController.vibrationEnabled = previousSwitch;
-    }
+    public void Dispose() => host.Dispose();
 
     private double[] PlayedTimes()
     {
@@ -84,18 +78,28 @@ public sealed class VibrationTests : IDisposable
     }
 
     [Fact]
-    public void A_new_game_clock_starts_the_spacing_afresh()
+    public void Each_game_has_its_own_spacing_and_device_on_its_own_clock()
     {
-        using (var first = new GameHost())
-        {
-            first.RunFor(10);
-            Vibration.PlaySlightVibe();
-        }
+        using var first = new GameHost();
+        VibrationController.vibrationEnabled = true;
+        first.RunFor(10);
+        Vibration.PlaySlightVibe();
+        var firstTicks = Vibration.Recorder!;
+
         using var second = new GameHost();
+        VibrationController.vibrationEnabled = true;
         second.Frame(1.0 / 60);
         Vibration.PlaySlightVibe();
-        Assert.Equal(2, recorder.Count);
-        Assert.True(recorder[1].Time < 1);
+        var secondTicks = Vibration.Recorder!;
+
+        Assert.NotSame(firstTicks, secondTicks);
+        Assert.Equal(1, firstTicks.Count);
+        Assert.True(firstTicks[0].Time >= 10);
+        Assert.Equal(1, secondTicks.Count);
+        Assert.True(secondTicks[0].Time < 1, "the second game's clock, not the first one's spacing");
+        first.MakeCurrent();
+        Assert.False(Vibration.Tick(Vibration.SlightVibeMilliseconds, false, 10.05), "the first game keeps its own spacing");
+        Assert.Equal(0, recorder.TotalTicks);
     }
 
     [Fact]
@@ -117,7 +121,6 @@ public sealed class VibrationTests : IDisposable
     [InlineData(-1, false)]
     public void The_controller_takes_the_stored_switch_at_start_and_shows_its_faces(int? stored, bool on)
     {
-        using var host = new GameHost();
         if (stored is { } v) Prefs.SetInt("IsVibrationEnabled", v);
         VibrationController.vibrationEnabled = !on;
         var (_, onFace, offFace) = Controller();
@@ -147,7 +150,7 @@ public sealed class VibrationTests : IDisposable
                 var onDisk = KeyValueStore.Open(path);
                 Assert.Equal(0, onDisk.GetInt("IsVibrationEnabled", -1));
                 Vibration.PlaySlightVibe();
-                Assert.Equal(0, recorder.TotalTicks);
+                Assert.Equal(0, Vibration.Recorder!.TotalTicks);
             }
         }
         finally { dir.Delete(recursive: true); }
@@ -157,7 +160,9 @@ public sealed class VibrationTests : IDisposable
     public void The_play_tap_and_an_upgrade_click_each_give_a_slight_tick()
     {
         using var g = new GameFixture();
+        VibrationController.vibrationEnabled = true; // the game scene has no settings switch yet
         g.Frames(2);
+        var recorder = Vibration.Recorder!;
         var panel = MainUIController.Instance!.BonusPanelController!;
         panel.engineUpgradeButton!.UpgradeButtonClick();
         Assert.Equal(1, recorder.TotalTicks);

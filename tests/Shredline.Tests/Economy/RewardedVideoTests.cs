@@ -16,8 +16,7 @@ internal sealed class VideoGame : IDisposable
     public VideoGame(GameSettings settings, Action<KeyValueStore>? seed = null)
     {
         Platform = ServicePlatform.InMemory(settings);
-        ServicePlatform.Override = () => Platform;
-        Game = new GameFixture(seedStore: s =>
+        Game = new GameFixture(services: Platform, seedStore: s =>
         {
             s.SetInt("IsFirstLaunch", 10);
             seed?.Invoke(s);
@@ -39,14 +38,9 @@ internal sealed class VideoGame : IDisposable
         return condition();
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        ServicePlatform.Override = null;
-    }
+    public void Dispose() => Game.Dispose();
 }
 
-[Collection(nameof(ServicesFixture))]
 public class RewardedVideoTests
 {
     private static CanvasForPMWaiting Waiting => CanvasForPMWaiting.Instance!;

@@ -11,11 +11,11 @@ public sealed class GameFixture : IDisposable
     public ScriptedInput Input { get; } = new();
 
     public GameFixture(KeyValueStore? store = null, ulong seed = 1, string? map = null, Action<KeyValueStore>? seedStore = null,
-        IRemoteConfigSource? remoteSource = null, TimeProvider? wallClock = null)
+        IRemoteConfigSource? remoteSource = null, TimeProvider? wallClock = null, ServicePlatform? services = null)
     {
         var s = store ?? KeyValueStore.InMemory();
         seedStore?.Invoke(s);
-        Host = GameSession.Start(new GameSessionOptions { Seed = seed, Store = s, Input = Input, StartMap = map, RemoteConfigSource = remoteSource, RemoteConfigWallClock = wallClock });
+        Host = GameSession.Start(new GameSessionOptions { Seed = seed, Store = s, Input = Input, StartMap = map, RemoteConfigSource = remoteSource, RemoteConfigWallClock = wallClock, ServicePlatform = services });
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Host.Frame(HeadlessRunner.FrameSeconds); }

@@ -149,7 +149,7 @@ public class ProgressOnDiskTests
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         string? game = WindowTestSupport.FindGameAssembly();
         Assert.True(game is not null, "the game executable is not built");
-        if (!GameContent.IsLoaded) GameContent.Load();
+        // The price curve loads on first use; reloading every asset here would race the games that other tests start.
         // No upgrades are bought in these runs, so every race pays the reward at average level 1.
         int win = CoinsManager.PriceOf(GameContent.PriceCurve, 2) + VehicleUpgradeSystem.CoinsPerBonusLevel;
         int loss = (int)(CoinsManager.PriceOf(GameContent.PriceCurve, 2) * 0.1) + VehicleUpgradeSystem.CoinsPerBonusLevel;

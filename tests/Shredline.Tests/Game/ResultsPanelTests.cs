@@ -11,7 +11,6 @@ using Shredline.Tests.Services;
 
 namespace Shredline.Tests.Game;
 
-[Collection(nameof(ServicesFixture))]
 public class ResultsPanelTests
 {
     private static readonly string Coin = SpriteNames.Inline.Tag(SpriteNames.Inline.Coin);

@@ -3,12 +3,8 @@ using QualityLevel = Shredline.Game.Quality.Quality;
 
 namespace Shredline.Tests.Quality;
 
-public sealed class QualityTests : IDisposable
+public sealed class QualityTests
 {
-    public QualityTests() => QualitySettings.Reset();
-
-    public void Dispose() => QualitySettings.Reset();
-
     private sealed class Rig : IDisposable
     {
         public readonly GameHost Host = new();

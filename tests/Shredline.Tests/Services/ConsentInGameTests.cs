@@ -4,7 +4,6 @@ using Shredline.Tests.Game;
 
 namespace Shredline.Tests.Services;
 
-[Collection(nameof(ServicesFixture))]
 public class ConsentInGameTests
 {
     [Fact]
@@ -12,38 +11,30 @@ public class ConsentInGameTests
     {
         using var server = new LoopbackHttpServer(_ => LoopbackAnswer.Json("""{"obj":{"askForConsent":"true"}}"""));
         var platform = ServicePlatform.InMemory(new GameSettings { ConsentEndpoint = server.BaseAddress, AdLoadSeconds = 0.5 }, "DE");
-        ServicePlatform.Override = () => platform;
-        try
-        {
-            using var g = new GameFixture();
-            Assert.NotNull(Zarkit.Existing);
-            for (int i = 0; i < 400 && ConsentNoticePanel.Current is not { IsShown: true }; i++) { g.Frames(1); Thread.Sleep(1); }
-            var notice = ConsentNoticePanel.Current!;
-            Assert.True(notice.IsShown);
-            Assert.Equal("Hinweis", notice.Title);
-            Assert.False(Zarkit.InitializationComplete);
+        using var g = new GameFixture(services: platform);
+        Assert.NotNull(Zarkit.Existing);
+        Assert.True(ServicesFixture.RunPaced(g.Host, () => ConsentNoticePanel.Current is { IsShown: true }));
+        var notice = ConsentNoticePanel.Current!;
+        Assert.True(notice.IsShown);
+        Assert.Equal("Hinweis", notice.Title);
+        Assert.False(Zarkit.InitializationComplete);
 
-            // A tap beside the card is caught by the notice and does not start a race.
-            Tap(g, new Vector2(60f, 1700f));
-            Assert.False(GameController.isInGameplay);
-            Assert.True(notice.IsShown);
+        // A tap beside the card is caught by the notice and does not start a race.
+        Tap(g, new Vector2(60f, 1700f));
+        Assert.False(GameController.isInGameplay);
+        Assert.True(notice.IsShown);
 
-            // The player's tap on Accept.
-            var rect = notice.AcceptButton.GameObject.RectTransform!.GetWorldRect();
-            Tap(g, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
-            Assert.False(notice.IsShown);
-            Assert.False(ConsentNoticePanel.AcceptIfShown(), "nothing left to accept");
-            for (int i = 0; i < 400 && !(Zarkit.InitializationComplete && server.Requests.Count == 2); i++) { g.Frames(1); Thread.Sleep(1); }
+        // The player's tap on Accept.
+        var rect = notice.AcceptButton.GameObject.RectTransform!.GetWorldRect();
+        Tap(g, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        Assert.False(notice.IsShown);
+        Assert.False(ConsentNoticePanel.AcceptIfShown(), "nothing left to accept");
+        Assert.True(ServicesFixture.RunPaced(g.Host, () => Zarkit.InitializationComplete && server.Requests.Count == 2));
 
-            Assert.Equal(["GET", "POST"], server.Requests.Select(r => r.Method));
-            Assert.True(ConsentManager.Instance!.ConsentsReady);
-            Assert.True(Zarkit.InitializationComplete);
-            Assert.Contains(Zarkit.ObjectName, g.Host.Scenes.Persistent.RootNames());
-        }
-        finally
-        {
-            ServicePlatform.Override = null;
-        }
+        Assert.Equal(["GET", "POST"], server.Requests.Select(r => r.Method));
+        Assert.True(ConsentManager.Instance!.ConsentsReady);
+        Assert.True(Zarkit.InitializationComplete);
+        Assert.Contains(Zarkit.ObjectName, g.Host.Scenes.Persistent.RootNames());
     }
 
     private static void Tap(GameFixture g, Vector2 at)

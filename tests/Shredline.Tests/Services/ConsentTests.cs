@@ -3,7 +3,6 @@ using Shredline.Game.Services;
 
 namespace Shredline.Tests.Services;
 
-[Collection(nameof(ServicesFixture))]
 public class ConsentTests
 {
     private const string AppId = "shredline-desktop";

@@ -50,9 +50,12 @@ public sealed class PlatformServicesTests : IDisposable
         for (int i = 0; i < 150; i++) sink.SendEvent("e" + i);
 
         double now = 0;
+        // The upload runs on a worker against a real listener: wait for it in wall time, generously.
         void PumpUntil(Func<bool> done)
         {
-            for (int i = 0; i < 500 && !done(); i++) { uploader.Pump(now); Thread.Sleep(2); }
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while (!done() && wall.Elapsed < TimeSpan.FromSeconds(20)) { uploader.Pump(now); Thread.Sleep(2); }
+            Assert.True(done(), "the upload did not finish in 20 s");
         }
 
         uploader.Pump(now);

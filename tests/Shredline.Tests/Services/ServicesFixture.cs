@@ -8,11 +8,9 @@ namespace Shredline.Tests.Services;
 /// <summary>
 /// A bare game host with the outside services of a test: a region, a consent server address, ad
 /// simulation, a remote source that fails at once (unless given), and optionally a configuration
-/// property list of its own. Everything the services keep for a run is forgotten afterwards.
+/// property list of its own. What the services keep belongs to the fixture's host, so fixtures run
+/// side by side.
 /// </summary>
-[CollectionDefinition(nameof(ServicesFixture), DisableParallelization = true)]
-public sealed class ServicesCollection;
-
 internal sealed class ServicesFixture : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
@@ -23,7 +21,6 @@ internal sealed class ServicesFixture : IDisposable
     public ServicesFixture(string region = "US", string? consentEndpoint = null, KeyValueStore? store = null,
         string? plist = null, IRemoteConfigSource? remote = null, GameSettings? settings = null, double consentTimeout = 5)
     {
-        ResetStatics();
         if (plist is not null)
         {
             assetsDir = Path.Combine(Path.GetTempPath(), "shredline-assets-" + Guid.NewGuid().ToString("N"));
@@ -40,10 +37,10 @@ internal sealed class ServicesFixture : IDisposable
         };
         Browser = new RecordingUrlOpener();
         Platform = ServicePlatform.InMemory(Settings, region, Browser);
-        ServicePlatform.Override = () => Platform;
         Store = store ?? KeyValueStore.InMemory();
         Host = new GameHost(new HostOptions { Store = Store });
         Host.MakeCurrent();
+        GameSession.Current.servicePlatform = Platform;
         GameSession.Current.remoteConfigSource = remote ?? NoRemoteConfigSource.Instance;
     }
 
@@ -55,14 +52,23 @@ internal sealed class ServicesFixture : IDisposable
     public LocalAdNetwork Ads => (LocalAdNetwork)Platform.Ads;
     public JsonLinesAnalyticsSink Mobile => (JsonLinesAnalyticsSink)Platform.MobileAnalytics;
 
-    /// <summary>Runs frames of the virtual clock until the condition holds, giving the network real time between them.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    /// <summary>Runs frames of the virtual clock until the condition holds, at most as fast as the wall clock (see <see cref="RunPaced"/>).</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => RunPaced(Host, condition, maxFrames);
+
+    /// <summary>
+    /// Runs frames until the condition holds, never letting the game's clock run ahead of the wall clock:
+    /// the network peers of a test (and their timeouts) live in wall time, and on a busy machine an
+    /// answer may take far longer than the few milliseconds that unpaced frames of a virtual second take.
+    /// </summary>
+    public static bool RunPaced(GameHost host, Func<bool> condition, int maxFrames = 600)
     {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Host.Frame(Frame);
-            if (i % 4 == 0) Thread.Sleep(2);
+            host.Frame(Frame);
+            double ahead = (i + 1) * Frame - wall.Elapsed.TotalSeconds;
+            if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return condition();
     }
@@ -74,16 +80,9 @@ internal sealed class ServicesFixture : IDisposable
 
     public void Seconds(double s) => Host.RunFor(s, Frame);
 
-    private static void ResetStatics()
-    {
-        Zarkit.ResetForNewRun();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ServicePlatform.Override = null;
-        ResetStatics();
         assetsScope?.Dispose();
         if (assetsDir is not null)
         {

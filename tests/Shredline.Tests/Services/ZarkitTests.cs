@@ -5,7 +5,6 @@ using Shredline.Tests.Economy;
 
 namespace Shredline.Tests.Services;
 
-[Collection(nameof(ServicesFixture))]
 public class ZarkitTests
 {
     private static string Plist(params (string Key, string Value)[] entries) =>

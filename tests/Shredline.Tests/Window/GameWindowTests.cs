@@ -8,6 +8,7 @@ namespace Shredline.Tests.Window;
 /// for a few seconds, and checks the screenshot: the window's size, a varied picture, the road, both
 /// cars in their template colours and the speedometer at the bottom.
 /// </summary>
+[Collection(WindowTestSupport.Collection)]
 public class GameWindowTests(ITestOutputHelper output)
 {
     [Fact]

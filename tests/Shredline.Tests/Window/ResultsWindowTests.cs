@@ -9,6 +9,7 @@ namespace Shredline.Tests.Window;
 /// autoplay wins once more and the results offer the next map. The window closes once the next-level
 /// view is up, and its screenshot must show that view with the picture of Dunes our renderer made.
 /// </summary>
+[Collection(WindowTestSupport.Collection)]
 public class ResultsWindowTests(ITestOutputHelper output)
 {
     [Fact]

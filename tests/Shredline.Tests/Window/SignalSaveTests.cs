@@ -8,6 +8,7 @@ namespace Shredline.Tests.Window;
 /// the start screen, and on the results card. The game runs under a small shell script inside the same
 /// display, so xdotool can click into it and the script can send the signal.
 /// </summary>
+[Collection(WindowTestSupport.Collection)]
 public class SignalSaveTests(ITestOutputHelper output)
 {
     private static string? Xdotool => Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator)

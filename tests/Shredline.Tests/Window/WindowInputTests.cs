@@ -7,6 +7,7 @@ namespace Shredline.Tests.Window;
 /// The real window driven like a player would: quick synthetic clicks on the quit card's buttons, and
 /// a results card left open for a minute with the world still whole behind it.
 /// </summary>
+[Collection(WindowTestSupport.Collection)]
 public class WindowInputTests(ITestOutputHelper output)
 {
     /// <summary>
@@ -29,11 +30,13 @@ public class WindowInputTests(ITestOutputHelper output)
         {
             // Window coordinates of the buttons: the canvas (1080 x 1920) fills the 540 x 960 window at half scale.
             string script = $$"""
-                dotnet "{{game}}" --data-dir "{{Path.Combine(dir, "data")}}" &
+                dotnet "{{game}}" --data-dir "{{Path.Combine(dir, "data")}}" 2> "{{Path.Combine(dir, "game.log")}}" &
                 game=$!
                 for i in $(seq 1 60); do w=$(xdotool search --name '^Shredline$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
                 [ -n "$w" ] || { echo "no window"; kill $game; exit 1; }
-                sleep 4
+                # The window shows a loading look long before the game takes keys (seconds on a busy machine).
+                for i in $(seq 1 120); do grep -q "First frame shown" "{{Path.Combine(dir, "game.log")}}" && break; sleep 0.5; done
+                sleep 1
                 xdotool windowfocus "$w"; xdotool key --window "$w" Escape; sleep 1
                 xdotool mousemove --window "$w" 375 542 click 1; sleep 1.5
                 kill -0 $game 2>/dev/null && echo "after NO: running" || echo "after NO: gone"
@@ -41,6 +44,7 @@ public class WindowInputTests(ITestOutputHelper output)
                 xdotool mousemove --window "$w" 165 542 click 1
                 for i in $(seq 1 20); do kill -0 $game 2>/dev/null || break; sleep 0.5; done
                 if kill -0 $game 2>/dev/null; then echo "after YES: running"; kill $game; else wait $game; echo "after YES: exit $?"; fi
+                cat "{{Path.Combine(dir, "game.log")}}" >&2
                 """;
             var run = WindowTestSupport.Run("bash", ["-c", script], TimeSpan.FromSeconds(120));
             output.WriteLine(run.StandardOutput);

@@ -16,6 +16,12 @@ internal static class WindowTestSupport
     /// <summary>The virtual screen given to xvfb-run: big enough for the 540x960 window, 24-bit colour.</summary>
     public const string XvfbScreen = "-screen 0 1280x1024x24";
 
+    /// <summary>
+    /// The test group of every test that opens a real window: they run one at a time, after the rest, so
+    /// that software GL and the virtual displays do not fight over the processor.
+    /// </summary>
+    public const string Collection = "Window";
+
     /// <summary>True when a display server is already reachable through DISPLAY or WAYLAND_DISPLAY.</summary>
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -47,6 +53,20 @@ internal static class WindowTestSupport
     /// its own server. The program is killed (with its children) when it outlives the timeout.
     /// </summary>
     public static WindowRun Run(string fileName, IReadOnlyList<string> arguments, TimeSpan timeout, string? workingDirectory = null)
+    {
+        // A virtual display that failed to come up is the machine's fault, not the game's: try another one.
+        WindowRun run = RunOnce(fileName, arguments, timeout, workingDirectory);
+        for (int attempt = 1; attempt < 3 && DisplayFailed(run); attempt++)
+            run = RunOnce(fileName, arguments, timeout, workingDirectory);
+        return run;
+    }
+
+    private static bool DisplayFailed(WindowRun run) =>
+        run.ExitCode != 0 && (run.StandardError.Contains("Failed to open display", StringComparison.Ordinal)
+            || run.StandardOutput.Contains("Failed to open display", StringComparison.Ordinal)
+            || run.StandardError.Contains("xvfb-run: error", StringComparison.Ordinal));
+
+    private static WindowRun RunOnce(string fileName, IReadOnlyList<string> arguments, TimeSpan timeout, string? workingDirectory)
     {
         var start = new ProcessStartInfo
         {
@@ -180,3 +200,7 @@ internal static class WindowTestSupport
         return null;
     }
 }
+
+/// <summary>The tests that open real windows run one at a time, after the others (see <see cref="WindowTestSupport.Collection"/>).</summary>
+[CollectionDefinition(WindowTestSupport.Collection, DisableParallelization = true)]
+public sealed class WindowCollection;
