@@ -102,6 +102,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Collects the live components of type T on this object alone.</summary>
+    public List<T> GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        return into;
+    }
+
     /// <summary>Collects the components of type T in this object and below (allocates the list when none is given).</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {

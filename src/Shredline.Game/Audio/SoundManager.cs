@@ -43,8 +43,16 @@ public sealed class SoundManager : Singleton<SoundManager>
     private static AudioSource? CameraSource(string name) =>
         MainCameraComponentsContainer.Instance?.Transform.Find(name)?.GameObject.GetComponent<AudioSource>();
 
-    private static AudioSource? ShredderSource(string name) =>
-        ShredderController.Instance?.Transform.Find(name)?.GameObject.GetComponent<AudioSource>();
+    private static AudioSource? ShredderSource(string name)
+    {
+        // The shredder's own source manager when it has started; else the source by its name.
+        if (ShredderAudioSourceManager.Instance is { } manager)
+        {
+            var source = name == CrashSourceName ? manager.CrashsAudioSource : manager.ShredderAudioSource;
+            if (source.IsAlive()) return source;
+        }
+        return ShredderController.Instance?.Transform.Find(name)?.GameObject.GetComponent<AudioSource>();
+    }
 
     protected override void Awake()
     {

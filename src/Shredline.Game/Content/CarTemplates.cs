@@ -80,6 +80,8 @@ public static class CarTemplates
         var center = new GameObject("StuntCenter", go.Transform);
         center.Transform.LocalPosition = new Vector3(0f, d.PivotHeight, 0f);
         p.center = center.Transform;
+        // The shredder lines a caught car up by this point.
+        center.AddComponent<ShreddingPivot>();
 
         float wx = d.Width * 0.5f - d.WheelWidth * 0.5f + 0.04f;
         float wz = d.WheelBase * 0.5f;

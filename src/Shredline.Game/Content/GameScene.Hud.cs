@@ -75,7 +75,7 @@ public static partial class GameScene
         ctx.AccelerationSlider = BuildAccelerationSlider(top, data);
         panel.SkipButton = BuildSkipButton(right);
         panel.AddListenersToButtons();
-        BuildSettingsButtons(left);
+        // The left group holds the emoji picker (built with the names and emoji).
 
         var countdown = BuildCountdown(panelGo);
         panel.countdownScript = countdown;
@@ -254,9 +254,6 @@ public static partial class GameScene
         AddLabel("Caption", button.Transform, GameTexts.Get(GameTexts.Skip), new Vector2(0f, -110f), new Vector2(180f, 56f), UiTheme.TextSmall, UiTheme.Text, bold: true);
         return button.RectTransform!;
     }
-
-    private static void BuildSettingsButtons(GameObject left) =>
-        RoundButton("SettingsButton", left.Transform, SpriteNames.IconSettings, new Vector2(0f, 1f), new Vector2(UiTheme.Margin, -150f));
 
     private static GameObject RoundButton(string name, Transform parent, string icon, Vector2 corner, Vector2 position)
     {

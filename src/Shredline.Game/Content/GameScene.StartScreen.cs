@@ -20,9 +20,11 @@ public static partial class GameScene
     {
         // Made once for the run and kept across scene loads; its first fetch starts here.
         _ = RemoteParametersManager.Instance;
-        // ---- outside services (one place): the facade starts once per run and is kept across scene
-        // loads; it settles consent, then starts attribution, the remote configuration and the ads.
-        Zarkit.StartZarkit();
+        // ---- outside services (one place): the ads controller is made once per run and kept across
+        // scene loads; its start starts the facade, which settles consent, then starts attribution,
+        // the remote configuration and the ads. The analytics helper is the scene's.
+        AdsController.EnsureForRun();
+        new GameObject(AnalyticsHelper.ObjectName, ctx.Managers.Transform).AddComponent<AnalyticsHelper>();
 
         var managers = ctx.Managers.Transform;
         var wallet = new GameObject("CoinsManager", managers).AddComponent<CoinsManager>();
@@ -259,10 +261,14 @@ public static partial class GameScene
         {
             var go = Ui("GameVersion", panel);
             // Top right, clear of the machine's art at the bottom of the start screen.
-            Place(go, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-UiTheme.Margin, -24f), new Vector2(300f, 56f), new Vector2(1f, 1f));
+            Place(go, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-UiTheme.Margin, -24f), new Vector2(560f, 56f), new Vector2(1f, 1f));
             var version = typeof(GameScene).Assembly.GetName().Version ?? new Version(1, 0);
-            AddLabel(go, GameTexts.Format(GameTexts.Version, version.Major.ToString(CultureInfo.InvariantCulture) + "." + version.Minor.ToString(CultureInfo.InvariantCulture)),
+            // The label's text is the version with the commit the build came from (VersionDisplay).
+            var text = Ui(VersionDisplay.VersionLabelName, go.Transform);
+            text.RectTransform!.Stretch();
+            AddLabel(text, GameTexts.Format(GameTexts.Version, version.Major.ToString(CultureInfo.InvariantCulture) + "." + version.Minor.ToString(CultureInfo.InvariantCulture)),
                 UiTheme.TextSmall, UiTheme.TextMuted, alignment: TextAlignment.Right);
+            go.AddComponent<VersionDisplay>();
             return go.RectTransform!;
         }
 

@@ -76,6 +76,7 @@ public static partial class GameScene
     {
         var go = new GameObject("Shredder");
         var shredder = go.AddComponent<ShredderController>();
+        go.AddComponent<ShredderAudioSourceManager>();
         var look = go.AddComponent<ModelLook>();
         look.Mesh = "Shredder";
         look.Scale = ShredderScale;
@@ -84,13 +85,9 @@ public static partial class GameScene
         move.curve = firstCurve;
 
         // The mouth of the machine: the caught car rides here, between the rollers.
-        var container = new GameObject("DestroyingCarContainer", go.Transform);
-        container.Transform.LocalPosition = new Vector3(0f, 2.4f, 2.2f);
+        var (anim, container, shredding, debris) = BuildShreddingRig(go.Transform);
         var cameraTarget = new GameObject("ShreddingCameraTarget", go.Transform);
         cameraTarget.Transform.LocalPosition = new Vector3(0f, 3f, 2.5f);
-        var anim = new GameObject("ShreddingAnimation", go.Transform);
-        anim.SetActive(false);
-        var shredding = new GameObject("ShreddingController", go.Transform);
 
         var aim = new GameObject("ShredderWheelsAim");
         var aimMove = aim.AddComponent<CurveMove>();
@@ -105,6 +102,7 @@ public static partial class GameScene
         shredder.shreddingCameraTarget = cameraTarget.Transform;
         shredder.shreddingAnimGO = anim;
         shredder.shreddingController = shredding;
+        shredder.destructionParticles = debris;
         return shredder;
     }
 }

@@ -30,6 +30,10 @@ public static partial class GameScene
         BuildStartScreen(ctx);
         BuildResults(ctx);
         BuildAudio(ctx);
+        BuildTutorials(ctx);
+        BuildSettings(ctx);
+        BuildNamesAndEmoji(ctx);
+        BuildSafeAreaRoot(ctx);
         WireUp(ctx);
     }
 
@@ -41,6 +45,9 @@ public static partial class GameScene
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
     static partial void BuildAudio(GameSceneContext ctx);
+    static partial void BuildTutorials(GameSceneContext ctx);
+    static partial void BuildSettings(GameSceneContext ctx);
+    static partial void BuildNamesAndEmoji(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

@@ -87,6 +87,47 @@ public static class GameTexts
     public const string StuntBagOfCoins = nameof(StuntBagOfCoins);
     /// <summary>The popup of the distance flown; the queue shows it alone at the end of the race.</summary>
     public const string StuntTotalDistance = nameof(StuntTotalDistance);
+    // ---- tutorials, settings and the map choice ----
+    public const string TutorialNeedle = nameof(TutorialNeedle);
+    public const string TutorialHoldToStunt = nameof(TutorialHoldToStunt);
+    public const string TipRev = nameof(TipRev);
+    public const string TipGood = nameof(TipGood);
+    public const string TipKeepItThere = nameof(TipKeepItThere);
+    public const string TipRevLess = nameof(TipRevLess);
+    public const string SettingSound = nameof(SettingSound);
+    public const string SettingVibration = nameof(SettingVibration);
+    public const string SettingQuality = nameof(SettingQuality);
+    public const string QualityHigh = nameof(QualityHigh);
+    public const string QualityLow = nameof(QualityLow);
+    public const string SwitchOn = nameof(SwitchOn);
+    public const string SwitchOff = nameof(SwitchOff);
+    public const string ChooseMap = nameof(ChooseMap);
+    public const string MapLocked = nameof(MapLocked);
+    public const string Back = nameof(Back);
+    /// <summary>The name over the player's own car.</summary>
+    public const string PlayerName = nameof(PlayerName);
+
+    // ---- the desktop's own ads (promo cards) ----
+
+    public const string PromoAd = nameof(PromoAd);
+    public const string PromoCrossPromo = nameof(PromoCrossPromo);
+    public const string PromoMapTitle = nameof(PromoMapTitle);
+    /// <summary>{0} is the map's name.</summary>
+    public const string PromoMapBody = nameof(PromoMapBody);
+    public const string PromoCarTitle = nameof(PromoCarTitle);
+    /// <summary>{0} is the car's name.</summary>
+    public const string PromoCarBody = nameof(PromoCarBody);
+    public const string PromoAllTitle = nameof(PromoAllTitle);
+    /// <summary>{0} is the map's name.</summary>
+    public const string PromoAllBody = nameof(PromoAllBody);
+    /// <summary>{0} is the map's name.</summary>
+    public const string PromoBannerMap = nameof(PromoBannerMap);
+    /// <summary>{0} is the car's name.</summary>
+    public const string PromoBannerCar = nameof(PromoBannerCar);
+    /// <summary>{0} is the seconds until the card may be closed.</summary>
+    public const string PromoSkipIn = nameof(PromoSkipIn);
+    public const string PromoClose = nameof(PromoClose);
+
     /// <summary>The countdown's last label, shown as the cars start.</summary>
     public const string Go = nameof(Go);
 
@@ -108,6 +149,15 @@ public static class GameTexts
         (StuntEarlyStart, false), (StuntPerfectStart, false), (StuntGoodStart, false), (StuntLateStart, false),
         (StuntCloseOne, false), (StuntNiceLanding, false), (StuntPerfectLanding, false), (StuntDoubleFlip, false),
         (StuntJumpSpeed, false), (StuntKey, false), (StuntChest, false), (StuntBagOfCoins, false), (StuntTotalDistance, false),
+        // tutorials, settings and the map choice
+        (TutorialNeedle, false), (TutorialHoldToStunt, false), (TipRev, false), (TipGood, false), (TipKeepItThere, false),
+        (TipRevLess, false), (SettingSound, false), (SettingVibration, false), (SettingQuality, false), (QualityHigh, false),
+        (QualityLow, false), (SwitchOn, false), (SwitchOff, false), (ChooseMap, false), (MapLocked, false), (Back, false),
+        (PlayerName, false),
+        // the desktop's own ads
+        (PromoAd, false), (PromoCrossPromo, false), (PromoMapTitle, false), (PromoMapBody, true), (PromoCarTitle, false),
+        (PromoCarBody, true), (PromoAllTitle, false), (PromoAllBody, true), (PromoBannerMap, true), (PromoBannerCar, true),
+        (PromoSkipIn, true), (PromoClose, false),
         (Go, false),
     };
 

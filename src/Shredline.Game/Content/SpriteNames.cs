@@ -61,6 +61,40 @@ public static class SpriteNames
     /// <summary>The card behind the block of upgrade buttons.</summary>
     public const string PanelCard = "panel_card";
 
+    // ---- tutorials, settings, map choice and emoji ----
+
+    /// <summary>The tutorial's pointing hand, the fingertip at the top centre of its rectangle.</summary>
+    public const string TutorialHand = "tutorial_hand";
+
+    /// <summary>The ring that spreads under the tutorial hand's fingertip.</summary>
+    public const string TouchRipple = "touch_ripple";
+
+    public const string IconSoundOn = "icon_sound_on";
+    public const string IconSoundOff = "icon_sound_off";
+    public const string IconVibrationOn = "icon_vibration_on";
+    public const string IconVibrationOff = "icon_vibration_off";
+    public const string IconQualityHigh = "icon_quality_high";
+    public const string IconQualityLow = "icon_quality_low";
+    public const string IconMap = "icon_map";
+    /// <summary>The padlock (the inline lock icon).</summary>
+    public const string IconLock = "lock";
+    public const string IconEmoji = "icon_emoji";
+
+    /// <summary>An emoji face: this prefix and the emoji's name in lower case ("emoji_fun").</summary>
+    public static readonly string EmojiPrefix = "emoji_";
+
+    public static string Emoji(EmojiType e) => EmojiNames[(int)e];
+
+    private static readonly string[] EmojiNames = BuildEmojiNames();
+
+    private static string[] BuildEmojiNames()
+    {
+        var values = Enum.GetValues<EmojiType>();
+        var names = new string[values.Length];
+        foreach (var v in values) names[(int)v] = EmojiPrefix + v.ToString().ToLowerInvariant();
+        return names;
+    }
+
     // ---- results ----
 
     /// <summary>Prefix of a map's preview picture; the map's name follows. The window renders the map into it.</summary>

@@ -6,7 +6,11 @@ public static class ApplicationStart
     /// <summary>Raised once at start-up; the interstitial clock resets itself here.</summary>
     public static readonly GameEvent Started = new("ApplicationStart.Started");
 
-    public static void Run() => Started.Invoke();
+    public static void Run()
+    {
+        AdsController.ResetInteractionTime();
+        Started.Invoke();
+    }
 }
 
 /// <summary>Operations bound to interface buttons for the map choice.</summary>

@@ -137,17 +137,28 @@ public sealed class GameController : Singleton<GameController>
         EnemyCar?.SetVehicleForceMultipliers(CompletedLevel - 1, CompletedLevel - 1, false);
 
         Object.FindFirstObjectByType<GameplayPanelController>()?.Show();
-        // The first-race needle tutorial takes over the start once it exists; until then every race counts it as passed.
-        Invoke(StartCountDown, CountdownDelay);
+        // On the very first race the needle tutorial takes over the start: it starts the countdown and the cars.
+        bool tutorialPassed = Tutorials.WasFirstTutorialShow;
+        if (tutorialPassed) Invoke(StartCountDown, CountdownDelay);
+        else ShowSwipeAccelerateCarTutorial();
         TotalDistanceManager.Instance?.LoadLastAndBestDistance();
+        Tutorials.CountFirstTreeSwipes();
         Object.FindFirstObjectByType<HoldToDriveInfo>(true)?.Show();
-        Invoke(StartCars, CarsStartDelay);
+        if (tutorialPassed) Invoke(StartCars, CarsStartDelay);
         ShredderController.Instance?.StartCar();
+        AnalyticsHelper.Instance?.SendLevelStartEvent();
         GameplayStarted.Invoke();
     }
 
-    /// <summary>Starts the HUD countdown.</summary>
-    public void StartCountDown() => Object.FindFirstObjectByType<GameplayPanelController>()?.StartCountdown(countdownDuration);
+    /// <summary>Hides the tutorial panel and starts the HUD countdown.</summary>
+    public void StartCountDown()
+    {
+        Tutorials.Current?.Hide();
+        Object.FindFirstObjectByType<GameplayPanelController>()?.StartCountdown(countdownDuration);
+    }
+
+    /// <summary>The first race: the needle tutorial holds the start back.</summary>
+    public void ShowSwipeAccelerateCarTutorial() => Tutorials.Current?.ShowTapToMoveNeedleTutorial();
 
     /// <summary>Starts the cars 3.13 s after this call (the tutorial's way into the race).</summary>
     public void StartCarsAfterDelay() => Invoke(StartCars, CarsStartDelay);
@@ -172,6 +183,7 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Closes the level; called by the shredder 7 s after it caught a car.</summary>
     public void EndGameplay(bool wasWin)
     {
+        if (isInGameplay) AnalyticsHelper.Instance?.SendLevelEndEvent(wasWin ? LevelResult.Win : LevelResult.Fail);
         if (StateManager.Instance is { } sm) sm.ActualGameState = GameState.Scores;
         Time.TimeScale = 1f;
         Time.FixedDeltaTime = 0.02f;
@@ -183,6 +195,11 @@ public sealed class GameController : Singleton<GameController>
         levels?.IsNextLevelUnlockedAndExist();
         levels?.IsNextLevelExist();
         FinishLevelPanelController.Instance?.ShowAndUpdateScores(wasWin);
+        if (Tutorials.Current is { } tutorials)
+        {
+            tutorials.Hide();
+            tutorials.ResetSwipeTutorialCompletion();
+        }
         CarController.CanRPMMeterStart = false;
         if (wasWin && CurrentEnemyNumber < int.MaxValue) CurrentEnemyNumber = CurrentEnemyNumber + 1;
         GameplayEnded.Invoke(wasWin);
@@ -209,7 +226,7 @@ public sealed class GameController : Singleton<GameController>
         ReloadGameScene();
     }
 
-    public void VehicleStopped() { }
+    public void VehicleStopped() => Tutorials.Current?.ResetSwipeTutorialCompletion();
 
     /// <summary>Asks for a reload of the game scene (build index 0), replacing all loaded scenes at the end of the frame.</summary>
     public static void ReloadGameScene() => GameHost.Current?.Scenes.LoadScene(0);

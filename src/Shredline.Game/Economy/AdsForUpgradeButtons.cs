@@ -15,7 +15,7 @@ public sealed class AdsForUpgradeButtons : Singleton<AdsForUpgradeButtons>
     private RewardedVideoFlow? flow;
     private BonusPanelController? hookedPanel;
 
-    public RewardedVideoFlow Flow => flow ??= new RewardedVideoFlow(this, HigherRewardVideoWatchedSuccess);
+    public RewardedVideoFlow Flow => flow ??= new RewardedVideoFlow(this, HigherRewardVideoWatchedSuccess, HigherRewardVideoWatchedCanceled, HigherRewardVideoWatchedFailed);
 
     protected override void Start()
     {
@@ -38,5 +38,10 @@ public sealed class AdsForUpgradeButtons : Singleton<AdsForUpgradeButtons>
     {
         VehicleUpgradeSystem.Instance?.UpdateBonusAfterWatchingAdd();
         if (panel.IsAlive()) panel.DoActionsAfterDisplayingAd();
+        AdsController.ResetInteractionTime();
     }
+
+    private void HigherRewardVideoWatchedCanceled() => VehicleUpgradeSystem.Instance?.UpdateBonusAfterAdCancel();
+
+    private void HigherRewardVideoWatchedFailed() => VehicleUpgradeSystem.Instance?.UpdateBonusAfterAdFailed();
 }

@@ -100,6 +100,7 @@ public sealed class VehicleUpgradeSystem : Singleton<VehicleUpgradeSystem>
         if (GetBonusLevel(type) == 0 || currentUpgradeLevel >= PrefsX.MaxUpgradeLevel) return;
         int price = CoinsManager.CountBonusUpgradeCost(currentUpgradeLevel);
         CoinsManager.Instance?.RemoveCoints(price);
+        AnalyticsHelper.Instance?.SendUpgradeBoughtEvent(type.ToString(), price, currentUpgradeLevel, false);
         SetBonusLevel(type, currentUpgradeLevel + 1);
     }
 
@@ -128,7 +129,24 @@ public sealed class VehicleUpgradeSystem : Singleton<VehicleUpgradeSystem>
         if (panel is null) return;
         var type = panel.whichBonusTypeDisplayAsAd;
         int level = GetBonusLevel(type);
+        if (level != 0) AnalyticsHelper.Instance?.SendUpgradeBoughtEvent(type.ToString(), 0, level, true);
         if (level != 0 && level < PrefsX.MaxUpgradeLevel) SetBonusLevel(type, level + 1);
+        if (level != 0) AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(type.ToString(), GetBonusLevel(type), AdDisplayState.Success);
         panel.DisableEnableButtons();
+    }
+
+    /// <summary>The upgrade video was closed early: reported, nothing granted.</summary>
+    public void UpdateBonusAfterAdCancel() => ReportUnwatchedUpgradeVideo(AdDisplayState.Cancelled);
+
+    /// <summary>The upgrade video could not be shown: reported, nothing granted.</summary>
+    public void UpdateBonusAfterAdFailed() => ReportUnwatchedUpgradeVideo(AdDisplayState.Failed);
+
+    private void ReportUnwatchedUpgradeVideo(AdDisplayState state)
+    {
+        var panel = MainUIController.Instance?.BonusPanelController ?? Object.FindFirstObjectByType<BonusPanelController>(true);
+        if (panel is null || panel.whichBonusTypeDisplayAsAd == BonusType.None) return;
+        var type = panel.whichBonusTypeDisplayAsAd;
+        int level = GetBonusLevel(type);
+        AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(type.ToString(), level < int.MaxValue ? level + 1 : level, state);
     }
 }

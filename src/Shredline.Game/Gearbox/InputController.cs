@@ -32,6 +32,8 @@ public sealed class InputController : Component
     protected override void Update()
     {
         bool held = Input.PrimaryHeld;
+        var tutorials = Tutorials.Current;
+        if (tutorials is not null) tutorials.UpdateTipsOfTutorialForNeedle(held);
 
         if (blockInputForGearsChangesOrBoosts)
         {
@@ -44,6 +46,7 @@ public sealed class InputController : Component
         {
             // The boost, or a faster spin while the car is in a stunt.
             MainCar()?.StartBoosting();
+            if (Tutorials.isHoldToJumpTutorial) tutorials?.StartHold();
         }
         else if (Input.PrimaryReleased)
         {
@@ -53,6 +56,7 @@ public sealed class InputController : Component
                 car.StopBoosting();
                 if (car.carCurveMove.IsAlive()) car.carCurveMove.SlowDownStunt();
             }
+            if (Tutorials.isHoldToJumpTutorial) tutorials?.EndHold();
         }
 
         // Debug control of the CPU car with the secondary button (a touch screen has none).

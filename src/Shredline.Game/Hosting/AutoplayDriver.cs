@@ -103,6 +103,9 @@ public sealed class AutoplayDriver
     /// <summary>Decides the pointer for the coming frame.</summary>
     public void BeforeFrame()
     {
+        ConsentNoticePanel.AcceptIfShown();
+        // A player closes an interstitial as soon as it offers its close button.
+        AdOverlay.CloseIfSkippable();
         if (buttonTap.Active)
         {
             StepButtonTap();
@@ -353,10 +356,15 @@ public sealed class AutoplayDriver
                 launchOffset = DrawOffset();
                 launchOffsetDrawn = true;
             }
-            bool hold = HoldForLaunch(data, CurrentRevs(data));
+            float revs = CurrentRevs(data);
+            // The first race waits for the needle tutorial: every style holds the needle in the green zone first.
+            bool hold = Tutorials.WasFirstTutorialShow ? HoldForLaunch(data, revs) : HoldForNeedleTutorial(data, revs);
             TrackRevs(data, hold);
             return pressedLastFrame = hold;
         }
+
+        // The hold-to-stunt tutorial is up: hold until it has gone.
+        if (IsHoldToStuntTutorialUp) return pressedLastFrame = true;
 
         // In the air it holds as long as the spin needs it to land about whole turns.
         if (car.carStarted && Style != AutoplayStyle.None && car.carCurveMove is { isJumping: true } jump && StuntNeedsHold(jump))
@@ -429,6 +437,18 @@ public sealed class AutoplayDriver
         float rate = held ? g0.acceleration : -Speedmeter.RevFallShare * g0.acceleration;
         modelRevs = Math.Clamp(modelRevs + dt * rate, 0f, MathF.Max(0f, g0.MaxSpeed));
     }
+
+    /// <summary>Where the driver keeps the needle for the needle tutorial: high in the launch gear's green zone.</summary>
+    public const float NeedleTutorialAim = 0.9f;
+
+    /// <summary>Hold while the revs are below the top of the launch gear's green zone, as a player taught by the tips would.</summary>
+    private static bool HoldForNeedleTutorial(CarSpeedData data, float revs)
+    {
+        var g0 = data.gear0;
+        return revs < g0.OptimalSpeed + NeedleTutorialAim * (g0.GoodSpeed - g0.OptimalSpeed);
+    }
+
+    private static bool IsHoldToStuntTutorialUp => Tutorials.isHoldToJumpTutorial && Tutorials.Current is { tutorialStarted: true };
 
     /// <summary>Hold while the revs are below the aim of the style's zone in the launch gear.</summary>
     private bool HoldForLaunch(CarSpeedData data, float revs) => Style switch

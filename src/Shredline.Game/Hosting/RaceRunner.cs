@@ -224,7 +224,7 @@ public static class RaceRunner
         for (int frames = 0; host.Clock.GameTime < until; frames++)
         {
             bool loading = Loading.Instance?.content is { } screen && screen.ActiveSelf;
-            if (frames >= 2 && !loading && !host.Scenes.IsReloadPending
+            if (frames >= 2 && !loading && !host.Scenes.IsReloadPending && !AdOverlay.IsAdOnScreen
                 && StateManager.Instance?.ActualGameState == GameState.StartOfGame && GameController.Instance is not null)
                 return true;
             Step(host, driver);

@@ -67,6 +67,9 @@ public sealed class GameSettings
     /// <summary>Whether the local ad provider has a banner.</summary>
     public AdSimulation AdBanner { get; init; } = AdSimulation.Normal;
 
+    /// <summary>Puts the banner slot up on the start screen, to try the banners (the game's own flow never shows one).</summary>
+    public bool AdShowBanner { get; init; }
+
     /// <summary>Seconds an ad takes to load before it is ready.</summary>
     public double AdLoadSeconds { get; init; } = DefaultAdLoadSeconds;
 
@@ -124,6 +127,7 @@ public sealed class GameSettings
         double adLoad = DefaultAdLoadSeconds, adVideo = DefaultAdVideoSeconds;
         AdSimulation rewarded = AdSimulation.Normal, interstitial = AdSimulation.Normal, banner = AdSimulation.Normal;
         var apps = new List<string>();
+        bool showBanner = false;
         if (!string.IsNullOrWhiteSpace(json))
         {
             try
@@ -149,6 +153,7 @@ public sealed class GameSettings
                             case "adRewarded": rewarded = Simulation(p, source) ?? rewarded; break;
                             case "adInterstitial": interstitial = Simulation(p, source) ?? interstitial; break;
                             case "adBanner": banner = Simulation(p, source) ?? banner; break;
+                            case "adShowBanner": showBanner = Flag(p, source) ?? showBanner; break;
                             case "adLoadSeconds": adLoad = Seconds(p, source) ?? adLoad; break;
                             case "adVideoSeconds": adVideo = Seconds(p, source) ?? adVideo; break;
                             case "attributionMediaSource": media = Text(p, source); break;
@@ -176,6 +181,7 @@ public sealed class GameSettings
             RemoteConfigUrl = url, RemoteConfigFile = file, RemoteConfigTimeoutSeconds = timeout,
             ConsentEndpoint = consent, ConsentTimeoutSeconds = consentTimeout, Region = region, AnalyticsEndpoint = analytics,
             AdRewarded = rewarded, AdInterstitial = interstitial, AdBanner = banner, AdLoadSeconds = adLoad, AdVideoSeconds = adVideo,
+            AdShowBanner = showBanner,
             AttributionMediaSource = media, AttributionCampaign = campaign, InstalledApps = apps,
         };
         if (!string.IsNullOrWhiteSpace(url) && settings.RemoteConfigAddress is null)
@@ -203,6 +209,13 @@ public sealed class GameSettings
         }
         foreach (var e in p.Value.EnumerateArray())
             if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } t) into.Add(t);
+    }
+
+    private static bool? Flag(JsonProperty p, string source)
+    {
+        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) return p.Value.GetBoolean();
+        Log.Warning($"Setting '{p.Name}' in '{source}' is not true or false; ignored.");
+        return null;
     }
 
     private static AdSimulation? Simulation(JsonProperty p, string source)

@@ -116,7 +116,7 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     public void DisplayBanner()
     {
-        if (!IsBannerLoaded || IsBannerShown) return;
+        if (!IsBannerLoaded || IsBannerShown || Banner == AdSimulation.Fail) return;
         IsBannerShown = true;
         BannerShown.Invoke();
     }

@@ -26,6 +26,9 @@ public sealed class ShredderController : Singleton<ShredderController>
     /// <summary>Seconds from the catch until the level ends.</summary>
     public const float FinishDelay = 7f;
 
+    /// <summary>How far to the side of the container's centre the caught car sits.</summary>
+    public const float CaughtCarSideOffset = 1.1f;
+
     /// <summary>Seconds over which the caught car's body settles into its rest pose.</summary>
     public const float SettleSeconds = 3f;
 
@@ -35,10 +38,13 @@ public sealed class ShredderController : Singleton<ShredderController>
     /// <summary>The camera offset when the player's car is caught.</summary>
     public static readonly Vector3 LossShotOffset = new(-9f, 6f, 20f);
 
-    /// <summary>Receives the caught car once the shredding sequence exists; an empty holder until then.</summary>
-    public GameObject? shreddingController;
+    /// <summary>Receives the caught car's controller.</summary>
+    public ShreddingController? shreddingController;
     public GameObject? shreddingAnimGO;
     public GameObject? destroyingCarContainer;
+
+    /// <summary>The debris thrown out of the machine; it takes the caught car's texture.</summary>
+    public ShredderDebris? destructionParticles;
     public Transform? shreddingCameraTarget;
     public CurveMove? shredderCurveMove;
     public CurveMove? wheelsCurveMove;
@@ -199,7 +205,7 @@ public sealed class ShredderController : Singleton<ShredderController>
         StartCarShredding(follower);
     }
 
-    /// <summary>Takes the caught car into the shredder and schedules the end of the level.</summary>
+    /// <summary>Takes the caught car into the shredder, lines it up by its pivot, starts the shredding and schedules the end of the level.</summary>
     public void StartCarShredding(CurveMove carCurveMove)
     {
         readyToShreddingProgress = 0f;
@@ -213,26 +219,40 @@ public sealed class ShredderController : Singleton<ShredderController>
             shreddedCar.LocalRotation = Quaternion.Identity;
         }
 
+        var controller = carCurveMove.GetComponent<CarController>();
+        if (shreddingController.IsAlive()) shreddingController.shreddedCar = controller;
         carCurveMove.Enabled = false;
         var car = carCurveMove.Transform;
         bool wasWin = carCurveMove == car2CurveMove;
+        Vector3 v = Vector3.Zero;
         if (destroyingCarContainer.IsAlive())
         {
-            car.SetParent(destroyingCarContainer.Transform, worldPositionStays: false);
+            var container = destroyingCarContainer.Transform;
+            car.SetParent(container, worldPositionStays: false);
             car.LocalRotation = Quaternion.Identity;
             car.LocalPosition = Vector3.Zero;
+            // The shift that brings the car's pivot onto the container's origin.
+            var pivot = destroyingCarContainer.GetComponentInChildren<ShreddingPivot>(includeInactive: true);
+            if (pivot is not null) v = -container.InverseTransformPoint(pivot.Transform.Position);
         }
         // The car sits beside the container's centre: to +x when the opponent was caught, to -x for the player.
-        car.LocalPosition = new Vector3(wasWin ? 1.1f : -1.1f, 0f, 0f);
+        car.LocalPosition = new Vector3(wasWin ? CaughtCarSideOffset : -CaughtCarSideOffset, v.Y, v.Z);
 
         if (shreddedCar.IsAlive())
         {
             shreddedCar.LocalPosition = bodyPosition;
             shreddedCar.LocalRotation = bodyRotation;
         }
-        if (shreddingAnimGO.IsAlive()) shreddingAnimGO.SetActive(true);
+        if (shreddingAnimGO.IsAlive())
+        {
+            float hight = MathF.Abs(v.Y);
+            float containerHeight = destroyingCarContainer.IsAlive() ? destroyingCarContainer.Transform.LocalPosition.Y : 0f;
+            shreddingAnimGO.GetComponent<ShreddingAnimation>()?.SetupAnimation(hight - containerHeight, hight);
+            shreddingAnimGO.SetActive(true);
+        }
 
-        var body = car.GetComponentInChildren<CarParameters>();
+        var body = controller?.CarParameters ?? car.GetComponentInChildren<CarParameters>();
+        if (destructionParticles.IsAlive() && body is not null) destructionParticles.SetTexture(body.mainCarTexture, body.GetComponent<CarLook>());
         if (body is not null)
         {
             wheels.Clear();

@@ -32,6 +32,9 @@ public sealed class CarLook : Look
     public bool Spoiler;
     public bool Stripes = true;
 
+    /// <summary>How far the shredding has eaten the paint and the tyres, 0 (whole) to 1 (gone); set with the materials.</summary>
+    public float BodyDissolve, WheelsDissolve;
+
     /// <summary>Total height from the road to the roof.</summary>
     public float TotalHeight => RideHeight + BodyHeight + CabinHeight;
 }

@@ -81,7 +81,16 @@ public sealed class CarParameters : Component
         SetGradient(carBodyMaterials, MathX.Lerp(bodyShreddingMin, bodyShreddingMax, progress));
         SetGradient(wheelsFrontMaterials, MathX.Lerp(frontWheelsShreddingMin, frontWheelsShreddingMax, progress));
         SetGradient(wheelsRearMaterials, MathX.Lerp(rearWheelsShreddingMin, rearWheelsShreddingMax, progress));
+        // The window draws the effect from the car's look.
+        look ??= GetComponent<CarLook>();
+        if (look is not null)
+        {
+            look.BodyDissolve = MathX.Lerp(bodyShreddingMin, bodyShreddingMax, progress);
+            look.WheelsDissolve = MathX.Lerp(frontWheelsShreddingMin, frontWheelsShreddingMax, progress);
+        }
     }
+
+    private CarLook? look;
 
     private static void SetGradient(List<CarMaterial> materials, float value)
     {

@@ -71,6 +71,9 @@ public sealed class CurveMove : Component
 
     private bool IsControlledByCPU => carController.IsAlive() && carController.isControlledByCPU;
 
+    /// <summary>The follower of the player's own car (the tutorials follow its stunts).</summary>
+    private bool IsPlayersCar => (carController.IsAlive() ? carController : GetComponent<CarController>()) is { isItPlayer: true };
+
     protected override void Awake()
     {
         if (curve.IsAlive()) SetCurve(curve, 0f);
@@ -271,6 +274,10 @@ public sealed class CurveMove : Component
             stuntEndCPUResult = jumpRampType == RampType.Big ? GameRandom.Range(1.9f, 2.1f) : GameRandom.Range(0.9f, 1.1f);
             stuntStartJumpCurveDistance = jumpCursor?.Distance ?? 0f;
         }
+        else if (IsPlayersCar && !Tutorials.WasHoldToStuntTutorialPassed)
+        {
+            Tutorials.Current?.ShowHoldToStuntTutorial();
+        }
         var parameters = GetComponentInChildren<CarParameters>();
         if (parameters is not null)
         {
@@ -293,6 +300,7 @@ public sealed class CurveMove : Component
     {
         isMakingStunt = false;
         finStuntProgress = 0f;
+        if (Tutorials.isHoldToJumpTutorial) Tutorials.Current?.Hide();
         var (crash, result, turns) = GradeStunt(stuntProgress);
         JumpFinished.Invoke(crash, result, turns);
         if (crash)

@@ -24,6 +24,7 @@ public sealed class EnemyNameManager : Singleton<EnemyNameManager>
     public readonly List<string> allNames = new();
 
     private Label? nameText;
+    private Shredline.Engine.Looks.WorldLabelLook? worldLabel;
 
     /// <summary>The name shown.</summary>
     public string CurrentName { get; private set; } = "";
@@ -31,6 +32,7 @@ public sealed class EnemyNameManager : Singleton<EnemyNameManager>
     protected override void Start()
     {
         nameText = GetComponent<Label>();
+        worldLabel = GetComponent<Shredline.Engine.Looks.WorldLabelLook>();
         LoadNames();
         ChangeNameOfEnemy();
     }
@@ -92,5 +94,6 @@ public sealed class EnemyNameManager : Singleton<EnemyNameManager>
     {
         CurrentName = name;
         if (nameText.IsAlive()) nameText.Text = name;
+        if (worldLabel.IsAlive()) worldLabel.Text = name;
     }
 }

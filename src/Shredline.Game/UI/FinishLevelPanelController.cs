@@ -115,7 +115,7 @@ public sealed class FinishLevelPanelController : UIPanel
     public int NextLevelIndex { get; private set; }
 
     /// <summary>The multiplier video's flow.</summary>
-    public RewardedVideoFlow Flow => flow ??= new RewardedVideoFlow(this, HigherRewardVideoWatchedSuccess);
+    public RewardedVideoFlow Flow => flow ??= new RewardedVideoFlow(this, HigherRewardVideoWatchedSuccess, HigherRewardVideoWatchedCanceled, HigherRewardVideoWatchedFailed);
 
     private static string CoinTag => SpriteNames.Inline.Tag(SpriteNames.Inline.Coin);
     private static string StuntTag => SpriteNames.Inline.Tag(SpriteNames.Inline.Star);
@@ -419,12 +419,20 @@ public sealed class FinishLevelPanelController : UIPanel
 
     private void HigherRewardVideoWatchedSuccess()
     {
+        AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(AnalyticsHelper.MultiplyCoinsReward, 4, AdDisplayState.Success);
         // The normal reward is in the wallet already: the video pays the rest of the multiplied one.
         PayRewardUpTo(MultipliedReward);
         wasMoneyTaken = true;
         VideoWatched = true;
         ShowInstantly();
+        AdsController.ResetInteractionTime();
     }
+
+    private void HigherRewardVideoWatchedCanceled() =>
+        AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(AnalyticsHelper.MultiplyCoinsReward, 4, AdDisplayState.Cancelled);
+
+    private void HigherRewardVideoWatchedFailed() =>
+        AnalyticsHelper.Instance?.SendWatchedAdToGetEvent(AnalyticsHelper.MultiplyCoinsReward, 4, AdDisplayState.Failed);
 
     /// <summary>The earnings view: "Earned" with the multiplied coins, and the continue button in place of the coin buttons.</summary>
     public void ShowInstantly()
@@ -508,6 +516,7 @@ public sealed class FinishLevelPanelController : UIPanel
         Sound?.PlayClickSound();
         if (!wasMoneyTaken) PayRewardUpTo(Reward);
         Reload();
+        AdsController.Instance?.ShowInterstitialAfterSceneReload();
     }
 
     /// <summary>The next-level button: the reward (unless already paid), and the next-level view with the next map's preview.</summary>
@@ -558,6 +567,7 @@ public sealed class FinishLevelPanelController : UIPanel
         IsShown = false;
         if (Levels.Instance is { } levels) levels.LoadNextLevel();
         else GameController.ReloadGameScene();
+        AdsController.Instance?.ShowInterstitialAfterSceneReload();
     }
 
     /// <summary>The same map again.</summary>
@@ -565,6 +575,7 @@ public sealed class FinishLevelPanelController : UIPanel
     {
         if (!IsShown) return;
         IsShown = false;
+        AdsController.Instance?.ShowInterstitialAfterSceneReload();
         Reload();
     }
 

@@ -131,7 +131,11 @@ public sealed class GameplayPanelController : UIPanel
     }
 
     /// <summary>Gives up the level (reported as skipped) and restarts it.</summary>
-    public void SkipLevel() => ReloadLevel();
+    public void SkipLevel()
+    {
+        AnalyticsHelper.Instance?.SendLevelEndEvent(LevelResult.Skipped);
+        ReloadLevel();
+    }
 
     /// <summary>Makes a click on the skip button restart the level.</summary>
     public void AddListenersToButtons()

@@ -44,7 +44,8 @@ public sealed class LocalVideoOverlay : Component
     protected override void Update()
     {
         var playing = Network?.Playing;
-        if (playing is null || playing.Format == AdFormat.Banner)
+        // Interstitials have their promo card of their own (AdOverlay).
+        if (playing is null || playing.Format != AdFormat.Rewarded)
         {
             if (root.IsAlive() && root.ActiveSelf) root.SetActive(false);
             shownSeconds = -1;

@@ -7,14 +7,14 @@ namespace Shredline.Game.UI;
 /// </summary>
 public static class PlayerActions
 {
-    /// <summary>Back (Escape): the results card plays on. False when nothing of the game's was open.</summary>
-    public static bool Back() => PlayOn();
+    /// <summary>Back (Escape): a promo card that may be closed closes; the results card plays on. False when nothing of the game's was open.</summary>
+    public static bool Back() => AdOverlay.CloseIfSkippable() || AdOverlay.IsAdOnScreen || PlayOn();
 
     /// <summary>
-    /// Confirm (Space, Enter): the results card's CONTINUE, or the play tap on the start screen once its
-    /// interface shows. False when neither is up.
+    /// Confirm (Space, Enter): the promo card's CLOSE once it shows, the results card's CONTINUE, or the
+    /// play tap on the start screen once its interface shows. False when none is up.
     /// </summary>
-    public static bool Confirm() => PlayOn() || TapToPlay();
+    public static bool Confirm() => AdOverlay.CloseIfSkippable() || PlayOn() || TapToPlay();
 
     /// <summary>The results card's main button: take the coins and play on.</summary>
     public static bool PlayOn()
@@ -34,6 +34,7 @@ public static class PlayerActions
         {
             if (StateManager.Instance?.ActualGameState != GameState.StartOfGame || GameController.isInGameplay) return false;
             if (GameController.Instance is null) return false;
+            if (AdOverlay.IsAdOnScreen) return false;
             if (Loading.Instance?.content is { } screen && screen.ActiveSelf) return false;
             var canvases = Object.FindFirstObjectByType<CanvasesManager>();
             return canvases is null || canvases.IsShown;

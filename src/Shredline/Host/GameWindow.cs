@@ -80,6 +80,8 @@ public sealed class GameWindow
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
 
         host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = input });
+        // The analytics' tablet test (once consents are settled, after the first frame) measures this window on its monitor.
+        Shredline.Game.Services.AnalyticsTracker.ScreenDiagonalProbe = Shredline.Platform.ScreenDiagonal.WindowInches;
         if (options.Autoplay is not null)
             autoplay = new AutoplayDriver(host, style) { AutoStart = true, AutoStartDelay = (float)AutoplayStartDelay, AutoContinue = style != AutoplayStyle.None };
 
@@ -251,6 +253,7 @@ public sealed class GameWindow
         Raylib.ClearBackground(world.ClearColor);
         world.Draw(box, (float)host.Clock.GameTime);
         DrawWorldLabels(world, box);
+        DrawWorldSprites(world, ui, box);
         ui.Draw(box);
         DrawSpinners(box);
         WindowFrame.DrawBars(box);
@@ -273,6 +276,25 @@ public sealed class GameWindow
         }
     }
 
+    /// <summary>Interface sprites that follow objects through the world (emoji over the cars), sized by their objects' scale.</summary>
+    private static void DrawWorldSprites(SceneWorldRenderer world, SceneUiRenderer ui, Letterbox box)
+    {
+        var atlas = ui.Sprites;
+        foreach (var look in world.Sprites)
+        {
+            if (look.Sprite.Length == 0 || !world.Project(look.Transform.Position + look.Offset, out var at)) continue;
+            float side = box.CanvasToWindow(look.Size * look.Transform.LossyScale.X);
+            if (side < 1f || !atlas.TryGet(look.Sprite, out var frame)) continue;
+            var dest = new Raylib_cs.Rectangle(at.X - side / 2f, at.Y - side / 2f, side, side);
+            Raylib.DrawTexturePro(atlas.Texture, frame.Source, dest, System.Numerics.Vector2.Zero, 0f, SceneWorldRenderer.ToRaylib(look.Tint));
+        }
+    }
+
+    private static readonly System.Numerics.Vector2[] LabelRim =
+        [new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f)];
+
+    private static readonly Raylib_cs.Color LabelRimColour = new(14, 17, 38, 230);
+
     /// <summary>Texts that follow objects through the world, written where their objects land on the screen.</summary>
     private void DrawWorldLabels(SceneWorldRenderer world, Letterbox box)
     {
@@ -280,8 +302,13 @@ public sealed class GameWindow
         {
             if (label.Text.Length == 0 || !world.Project(label.Transform.Position + label.Offset, out var at)) continue;
             var canvas = box.WindowToCanvas(at);
-            cards.DrawText(box, label.Text, canvas.X, canvas.Y - label.Size / 2f, label.Size, label.Bold ? FontWeight.Bold : FontWeight.Regular,
-                SceneWorldRenderer.ToRaylib(label.Color));
+            var weight = label.Bold ? FontWeight.Bold : FontWeight.Regular;
+            float top = canvas.Y - label.Size / 2f;
+            // A dark rim round the letters, so that a white name stays readable over white road marks.
+            float rim = MathF.Max(2f, label.Size * 0.06f);
+            for (int i = 0; i < LabelRim.Length; i++)
+                cards.DrawText(box, label.Text, canvas.X + LabelRim[i].X * rim, top + LabelRim[i].Y * rim, label.Size, weight, LabelRimColour);
+            cards.DrawText(box, label.Text, canvas.X, top, label.Size, weight, SceneWorldRenderer.ToRaylib(label.Color));
         }
     }
 }

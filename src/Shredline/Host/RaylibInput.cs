@@ -20,6 +20,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (KeyboardKey.F11, EngineKey.F11), (KeyboardKey.F12, EngineKey.F12), (KeyboardKey.Up, EngineKey.Up),
         (KeyboardKey.Down, EngineKey.Down), (KeyboardKey.Left, EngineKey.Left), (KeyboardKey.Right, EngineKey.Right),
         (KeyboardKey.Grave, EngineKey.BackQuote), (KeyboardKey.Y, EngineKey.Y), (KeyboardKey.N, EngineKey.N),
+        // The player's emoji keys.
+        (KeyboardKey.Q, EngineKey.Q), (KeyboardKey.W, EngineKey.W), (KeyboardKey.E, EngineKey.E), (KeyboardKey.R, EngineKey.R),
     };
 
     private static readonly System.Numerics.Vector2 OffCanvas = new(-10000f, -10000f);

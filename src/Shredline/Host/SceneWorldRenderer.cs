@@ -36,6 +36,7 @@ public sealed class SceneWorldRenderer : IDisposable
     private readonly List<ModelLook> goneModels = new();
     private readonly List<CameraLens> lenses = new();
     private readonly List<WorldLabelLook> labels = new();
+    private readonly List<WorldSpriteLook> worldSprites = new();
     private readonly HashSet<string> unknownMeshes = new();
     private RoadSample[] samples = new RoadSample[128];
     private StuntModels? stuntModels;
@@ -86,10 +87,14 @@ public sealed class SceneWorldRenderer : IDisposable
     /// <summary>The world labels seen in the last drawn frame, for the window to write over the world.</summary>
     public IReadOnlyList<WorldLabelLook> Labels => labels;
 
+    /// <summary>The world sprites (emoji over the cars) seen in the last drawn frame, for the window to draw over the world.</summary>
+    public IReadOnlyList<WorldSpriteLook> Sprites => worldSprites;
+
     public void Draw(Letterbox box, float timeSeconds)
     {
         UpdateMap();
         labels.Clear();
+        worldSprites.Clear();
         if (!TryView(out var view)) return;
         painter.Begin(view, box, timeSeconds);
         DrawRoads();
@@ -98,6 +103,7 @@ public sealed class SceneWorldRenderer : IDisposable
         DrawParticles(timeSeconds);
         painter.End();
         Look.Collect(labels);
+        Look.Collect(worldSprites);
     }
 
     private void UpdateMap()
@@ -291,7 +297,7 @@ public sealed class SceneWorldRenderer : IDisposable
             float spin = rolling && wheel is not null ? wheel.currentRotation : 0f;
             float steer = rolling && state.FrontWheel is { } front && front.IsAlive()
                 ? MathX.DeltaAngle(0f, front.Transform.LocalEulerAngles.Y) : 0f;
-            painter.DrawCar(state.Model, look.Transform.LocalToWorldMatrix, spin, steer, shadow: true);
+            painter.DrawCar(state.Model, look.Transform.LocalToWorldMatrix, spin, steer, shadow: true, look.BodyDissolve, look.WheelsDissolve);
         }
 
         foreach (var look in carStates.Keys)

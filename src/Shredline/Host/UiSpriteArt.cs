@@ -20,7 +20,7 @@ public sealed record UiSpriteRecipe(string Name, int Width, int Height, Action<S
 /// gives their colour; the gauge face, the zone bands, the grade discs and arcs and the icons carry
 /// their own colours. Coordinates are texture pixels, y down; a needle or tick points up.
 /// </summary>
-public static class UiSpriteArt
+public static partial class UiSpriteArt
 {
     /// <summary>The sprite drawn for names nobody painted: a plain rounded plate.</summary>
     public const string FallbackName = "__fallback";
@@ -69,6 +69,8 @@ public static class UiSpriteArt
             new(SpriteNames.SliderHandle, 128, 128, SliderHandle),
             new(FallbackName, 64, 64, c => Fill(c, RoundedBox(Mid(c), new Vector2(30f), 18f), White(1f)), null, 24, 16f),
         };
+
+        AddPanelSprites(list);
 
         // The inline icons share their indices with the icon atlas.
         for (int i = 0; i < SpriteNames.Inline.Names.Length; i++)

@@ -216,7 +216,8 @@ public sealed class WorldPainter : IDisposable
     /// A car: body at the given world transform (origin on the ground between the wheels, facing +z),
     /// wheels spun by the angle (degrees, forward roll positive) and the front pair steered.
     /// </summary>
-    public void DrawCar(CarModel car, in Matrix4x4 world, float wheelSpinDegrees, float steerDegrees = 0f, bool shadow = true)
+    public void DrawCar(CarModel car, in Matrix4x4 world, float wheelSpinDegrees, float steerDegrees = 0f, bool shadow = true,
+        float bodyDissolve = 0f, float wheelsDissolve = 0f)
     {
         if (!InView(world.Translation, car.Style.Length))
         {
@@ -227,7 +228,7 @@ public sealed class WorldPainter : IDisposable
         {
             Vector3 p = world.Translation;
             Vector3 f = Vector3.TransformNormal(Vector3.UnitZ, world);
-            float fade = Math.Clamp(1f - MathF.Max(0f, p.Y) / 6f, 0f, 1f);
+            float fade = Math.Clamp(1f - MathF.Max(0f, p.Y) / 6f, 0f, 1f) * (1f - bodyDissolve);
             if (fade > 0f)
             {
                 Matrix4x4 sw = RenderSpace.Facing(new Vector3(p.X, 0.05f, p.Z), new Vector3(f.X, 0f, f.Z));
@@ -242,7 +243,9 @@ public sealed class WorldPainter : IDisposable
         Quaternion rotation = RotationOf(world);
         car.Body.Relight(rotation, look);
         car.Wheel.Relight(rotation, look);
+        shader.Dissolve = bodyDissolve;
         shader.Draw(car.Body.Mesh, world, Color.White);
+        shader.Dissolve = wheelsDissolve;
         float spin = wheelSpinDegrees * MathF.PI / 180f;
         float steer = steerDegrees * MathF.PI / 180f;
         for (int i = 0; i < 4; i++)
@@ -263,6 +266,7 @@ public sealed class WorldPainter : IDisposable
             wheel *= Matrix4x4.CreateTranslation(car.WheelOffsets[i]) * world;
             shader.Draw(car.Wheel.Mesh, wheel, Color.White);
         }
+        shader.Dissolve = 0f;
     }
 
     /// <summary>The shredder at a world transform (origin on the ground at its centre, mouth towards +z).</summary>

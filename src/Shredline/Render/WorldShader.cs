@@ -22,8 +22,10 @@ public sealed class WorldShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 fragColor;
+        out vec3 modelPos;
         void main()
         {
+            modelPos = vertexPosition;
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             float fog = clamp((length(world - viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fog = fog * (2.0 - fog);
@@ -35,9 +37,19 @@ public sealed class WorldShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec4 fragColor;
+        in vec3 modelPos;
+        uniform float dissolve;
         out vec4 finalColor;
         void main()
         {
+            // The shredding eats a model away in small cubes; the edge of the bite glows hot.
+            if (dissolve > 0.0)
+            {
+                vec3 cell = floor(modelPos * 7.0);
+                float n = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                if (n < dissolve) discard;
+                if (n < dissolve + 0.08) { finalColor = vec4(1.0, 0.55, 0.12, fragColor.a); return; }
+            }
             finalColor = fragColor;
         }
         """;
@@ -45,6 +57,8 @@ public sealed class WorldShader : IDisposable
     private readonly int viewPosLoc;
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
+    private readonly int dissolveLoc;
+    private float dissolve;
 
     /// <summary>The material every world mesh is drawn with; its diffuse colour is the per-draw tint.</summary>
     public Material Material;
@@ -57,6 +71,8 @@ public sealed class WorldShader : IDisposable
         viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        dissolveLoc = Raylib.GetShaderLocation(Shader, "dissolve");
+        Raylib.SetShaderValue(Shader, dissolveLoc, 0f, ShaderUniformDataType.Float);
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -71,6 +87,22 @@ public sealed class WorldShader : IDisposable
         Raylib.SetShaderValue(Shader, viewPosLoc, RenderSpace.ToRender(viewPositionWorld), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColorLoc, RenderSpace.ToVector(look.Fog), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(look.FogNear, look.FogFar), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// How much of the models drawn next is eaten away, 0 (whole) to 1 (gone): the shredding's dissolve.
+    /// Set it back to 0 after the draws it is for.
+    /// </summary>
+    public float Dissolve
+    {
+        get => dissolve;
+        set
+        {
+            float v = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+            if (v == dissolve) return;
+            dissolve = v;
+            Raylib.SetShaderValue(Shader, dissolveLoc, v, ShaderUniformDataType.Float);
+        }
     }
 
     public unsafe void Draw(Mesh mesh, in Matrix4x4 world, Color tint)

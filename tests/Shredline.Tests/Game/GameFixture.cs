@@ -18,6 +18,13 @@ public sealed class GameFixture : IDisposable
         Host = GameSession.Start(new GameSessionOptions { Seed = seed, Store = s, Input = Input, StartMap = map, RemoteConfigSource = remoteSource, RemoteConfigWallClock = wallClock, ServicePlatform = services });
     }
 
+    /// <summary>A store of a player who has passed both tutorials (races start on the normal timeline).</summary>
+    public static void TutorialsPassed(KeyValueStore s)
+    {
+        s.SetInt("TapToMoveNedle", 1);
+        s.SetInt("TutorialHoldToJump", 1);
+    }
+
     public void Frames(int n) { for (int i = 0; i < n; i++) Host.Frame(HeadlessRunner.FrameSeconds); }
 
     public void Seconds(double s) => Host.RunFor(s, HeadlessRunner.FrameSeconds);

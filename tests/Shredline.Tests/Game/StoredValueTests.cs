@@ -88,7 +88,7 @@ public class StoredValueTests
     public void A_race_that_no_car_can_finish_ends_as_a_loss_at_its_time_limit()
     {
         using var log = Log.Capture();
-        using var g = new GameFixture();
+        using var g = new GameFixture(seedStore: GameFixture.TutorialsPassed);
         g.Seconds(1);
         GameController.Instance!.StartGameplay();
         // A shredder that never moves can catch no one.

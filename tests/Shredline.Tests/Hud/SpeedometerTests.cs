@@ -1,3 +1,4 @@
+using Shredline.Tests.Game;
 using Shredline.Game.Content;
 using Shredline.Game.Gearbox;
 using Shredline.Game.UI;
@@ -275,7 +276,7 @@ public class RaceStartTests
     [Fact]
     public void Revs_before_the_start_become_the_start_grade_then_the_meter_follows_first_gear_and_presses_boost()
     {
-        using var h = new HudFixture();
+        using var h = new HudFixture(GameFixture.TutorialsPassed);
         var data = h.Data;
         var popups = new List<AccelerationState>();
         h.Meter.StartPopupShown.AddListener(popups.Add);

@@ -11,7 +11,7 @@ public class FullRaceTests
     [Fact]
     public void A_race_on_the_virtual_clock_starts_on_time_ends_in_a_catch_and_scores_7_s_later()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(seedStore: GameFixture.TutorialsPassed);
         var driver = new AutoplayDriver(g.Host, AutoplayStyle.Perfect);
         void Frame()
         {
@@ -117,7 +117,7 @@ public class FullRaceTests
     [Fact]
     public void Tapping_on_every_frame_is_held_to_one_accepted_tap_per_half_second()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(seedStore: GameFixture.TutorialsPassed);
         g.Frames(5);
         GameController.Instance!.StartGameplay();
         var car = GameController.Instance.PlayerCar!;

@@ -12,6 +12,8 @@ public class ConsentInGameTests
         using var server = new LoopbackHttpServer(_ => LoopbackAnswer.Json("""{"obj":{"askForConsent":"true"}}"""));
         var platform = ServicePlatform.InMemory(new GameSettings { ConsentEndpoint = server.BaseAddress, AdLoadSeconds = 0.5 }, "DE");
         using var g = new GameFixture(services: platform);
+        // The ads controller starts the facade at its start, before the first frame's work.
+        g.Frames(1);
         Assert.NotNull(Zarkit.Existing);
         Assert.True(ServicesFixture.RunPaced(g.Host, () => ConsentNoticePanel.Current is { IsShown: true }));
         var notice = ConsentNoticePanel.Current!;

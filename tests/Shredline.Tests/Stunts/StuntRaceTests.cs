@@ -30,6 +30,7 @@ internal sealed class StuntRace : IDisposable
             s.SetInt(PrefsKeys.CurrentEnemyCarIndex, level - 1);
             s.SetInt(PrefsKeys.IsFirstLaunch, 10);
             s.SetInt(PrefsKeys.TapToMoveNedle, 1);
+            s.SetInt(PrefsKeys.TutorialHoldToJump, 1);
         });
         Driver = new AutoplayDriver(Game.Host, AutoplayStyle.Perfect);
         for (int i = 0; i < 5; i++) Frame();

@@ -1,0 +1,108 @@
+using Shredline.Engine.Tweens;
+using Key = Shredline.Engine.Key;
+
+namespace Shredline.Game.UI;
+
+/// <summary>
+/// Emoji over one car. Its direct children are the emoji templates in <see cref="EmojiType"/> order;
+/// <see cref="ShowEmoji"/> pops a copy of one up, holds it and lets it go. The opponent's controller
+/// also reacts during the race: every 6 to 7 s it shows an emoji picked from how close the player is
+/// to the shredder (once the first tutorial is behind the player). The player's answers to the Q, W,
+/// E and R keys.
+/// </summary>
+public sealed class EmojiController : Component
+{
+    /// <summary>Seconds of the pop-up, the hold and the fade of one emoji.</summary>
+    public const float PopSeconds = 0.3f, HoldSeconds = 1f, GoSeconds = 0.2f;
+
+    /// <summary>Scale an emoji starts from and goes back to.</summary>
+    public const float HiddenScale = 0.01f;
+
+    /// <summary>Seconds between two of the opponent's emoji.</summary>
+    public const float MinInterval = 6f, MaxInterval = 7f;
+
+    /// <summary>The keys of the player's emoji and what they show.</summary>
+    public static readonly (Key Key, EmojiType Emoji)[] KeyEmoji =
+        [(Key.Q, EmojiType.Fun), (Key.W, EmojiType.BigFun), (Key.E, EmojiType.Lol), (Key.R, EmojiType.Tongue)];
+
+    public readonly List<GameObject> emoji = new();
+    public CarType carType;
+    public RoutineHandle emojiRoutine;
+    public int lastEnemyEmoji = EnemyEmojiChooser.NoLastEmoji;
+
+    private StateManager? subscribedStates;
+    private Action<GameState, GameState>? onStateChange;
+
+    /// <summary>Emoji shown so far (for tests and tools).</summary>
+    public int ShownCount { get; private set; }
+
+    /// <summary>The last emoji shown.</summary>
+    public EmojiType? LastShown { get; private set; }
+
+    protected override void Start()
+    {
+        emoji.Clear();
+        for (int i = 0; i < Transform.ChildCount; i++) emoji.Add(Transform.GetChild(i).GameObject);
+        if (carType != CarType.Enemy) return;
+        var states = StateManager.Instance;
+        if (!states.IsAlive()) return;
+        onStateChange = OnStateChange;
+        states.OnGameStateChange.AddListener(onStateChange);
+        subscribedStates = states;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedStates.IsAlive() && onStateChange is not null) subscribedStates.OnGameStateChange.RemoveListener(onStateChange);
+    }
+
+    private void OnStateChange(GameState current, GameState last)
+    {
+        if (current == GameState.Race)
+        {
+            if (emojiRoutine.IsRunning) StopRoutine(emojiRoutine);
+            emojiRoutine = StartRoutine(EnemyEmoji());
+        }
+        else if (current == GameState.CrashingCar && emojiRoutine.IsRunning)
+        {
+            StopRoutine(emojiRoutine);
+            emojiRoutine = default;
+        }
+    }
+
+    private IEnumerator<Wait> EnemyEmoji()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(GameRandom.Range(MinInterval, MaxInterval));
+            if (!Tutorials.WasFirstTutorialShow) continue;
+            float distance = ShredderController.Instance?.GetDistanceToCar1() ?? float.PositiveInfinity;
+            ShowEmoji((int)EnemyEmojiChooser.Choose(distance, ref lastEnemyEmoji));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (carType != CarType.Player) return;
+        for (int i = 0; i < KeyEmoji.Length; i++)
+            if (Input.GetKeyDown(KeyEmoji[i].Key)) ShowEmoji((int)KeyEmoji[i].Emoji);
+    }
+
+    /// <summary>Pops up a copy of emoji emojiId over the car: grows with a spring, holds 1 s, shrinks and goes.</summary>
+    public void ShowEmoji(int emojiId)
+    {
+        if ((uint)emojiId >= (uint)emoji.Count || !emoji[emojiId].IsAlive()) return;
+        var template = emoji[emojiId];
+        var copy = Object.Instantiate(template, Transform, worldPositionStays: true);
+        copy.Transform.LocalPosition = template.Transform.LocalPosition;
+        copy.Transform.LocalRotation = template.Transform.LocalRotation;
+        copy.SetActive(true);
+        copy.Transform.LocalScale = new Vector3(HiddenScale);
+        ShownCount++;
+        LastShown = (EmojiType)emojiId;
+        var t = copy.Transform;
+        Tween.Scale(t, 1f, PopSeconds).SetEase(Ease.Spring).OnComplete(() =>
+            Tween.Scale(t, 1f, HoldSeconds).OnComplete(() =>
+                Tween.Scale(t, HiddenScale, GoSeconds).OnComplete(() => Object.Destroy(copy))));
+    }
+}
