@@ -163,6 +163,7 @@ namespace Shredline.Balance
             store.SetInt("CurrentEnemyCarIndex", n);
             store.SetInt("LastEnemyCarIndex", n);
             store.SetInt("EngineLevel", 1 + e);
+            store.SetInt("TapToMoveNedle", 1); // past the first race's needle tutorial
             var run = RaceRunner.Run(new GameSessionOptions { Store = store, Seed = seed }, style, 1, r => Console.Out.WriteLine(r.ToJson()));
             Console.Out.Flush();
             return run.Succeeded ? 0 : 1;

@@ -70,7 +70,8 @@ public class CountdownInRaceTests
     [Fact]
     public void In_a_race_the_numbers_come_two_thirds_of_a_second_apart_and_GO_drops_in_as_the_cars_start()
     {
-        using var g = new Shredline.Tests.Game.GameFixture();
+        // Past the first race's needle tutorial, which replaces the countdown.
+        using var g = new Shredline.Tests.Game.GameFixture(seedStore: s => s.SetInt(PrefsKeys.TapToMoveNedle, 1));
         g.Frames(5);
         var gc = GameController.Instance!;
         var labels = Object.FindFirstObjectByType<CountdownScript>()!.num321;
