@@ -103,6 +103,7 @@ public static class Input
     public static bool SecondaryPressed => S.SecondaryPressed;
     public static bool SecondaryReleased => S.SecondaryReleased;
     public static Vector2 PointerPosition => S.PointerPosition;
+    public static string TypedText => S.TypedText;
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
@@ -119,6 +120,9 @@ public sealed class ScriptedInput : IInputSource
     public bool SecondaryHeld { get => next.SecondaryHeld; set => next.SecondaryHeld = value; }
     public Vector2 Position { get => next.Position; set => next.Position = value; }
 
+    /// <summary>Characters typed before the next sample; cleared once sampled.</summary>
+    public string? TypedText { get => next.TypedText; set => next.TypedText = value; }
+
     public void SetKey(Key k, bool held) => next.Keys[k] = held;
 
     /// <summary>Called before each frame is sampled (frame number, game time) to script by time.</summary>
@@ -128,5 +132,6 @@ public sealed class ScriptedInput : IInputSource
     {
         BeforeSample?.Invoke(this);
         sample = next;
+        next.TypedText = null;
     }
 }

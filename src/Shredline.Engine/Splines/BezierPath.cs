@@ -41,6 +41,9 @@ public sealed class BezierPath
 
     private float _length;
 
+    // The tables' arrays are shared with a copy (see CopyFrom): the next measuring makes new ones.
+    private bool _sharedTables;
+
     public BezierPath()
     {
         _knotsView = _knots.AsReadOnly();
@@ -163,9 +166,48 @@ public sealed class BezierPath
         Changed();
     }
 
+    /// <summary>
+    /// Makes this path a copy of <paramref name="source"/>: its knots and, when the source has measured
+    /// itself, its tables too, so that the copy needs no measuring of its own. The tables are shared, not
+    /// copied, until either path is edited and measures itself anew into tables of its own.
+    /// </summary>
+    public void CopyFrom(BezierPath source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        _knots.Clear();
+        _knots.AddRange(source._knots);
+        Changed();
+        if (source._dirty) return;
+
+        _a = source._a;
+        _b = source._b;
+        _c = source._c;
+        _d = source._d;
+        _segmentStart = source._segmentStart;
+        _segmentSteps = source._segmentSteps;
+        _tableU = source._tableU;
+        _tableS = source._tableS;
+        _coarsePoints = source._coarsePoints;
+        _coarseU = source._coarseU;
+        _segmentCentre = source._segmentCentre;
+        _segmentRadius = source._segmentRadius;
+        _segmentCount = source._segmentCount;
+        _tableCount = source._tableCount;
+        _coarseCount = source._coarseCount;
+        _length = source._length;
+        _dirty = false;
+        _sharedTables = source._sharedTables = true;
+    }
+
     /// <summary>Makes this path the image of <paramref name="source"/> under a linear map (row-vector convention), without allocating once sized.</summary>
     internal void CopyTransformed(BezierPath source, in Matrix4x4 linear)
     {
+        if (linear.IsIdentity)
+        {
+            CopyFrom(source);
+            return;
+        }
         _knots.Clear();
         foreach (var k in source._knots)
         {
@@ -438,6 +480,9 @@ public sealed class BezierPath
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) =>
         v.LengthSquared() > TinyLengthSquared ? Vector3.Normalize(v) : fallback;
 
+    /// <summary>Builds the arc-length tables now rather than on the first query.</summary>
+    public void Prepare() => EnsureTable();
+
     private void EnsureTable()
     {
         if (_dirty)
@@ -447,6 +492,13 @@ public sealed class BezierPath
     private void Rebuild()
     {
         _dirty = false;
+        if (_sharedTables)
+        {
+            _sharedTables = false;
+            _a = _b = _c = _d = _coarsePoints = _segmentCentre = [];
+            _segmentStart = _segmentSteps = [];
+            _tableU = _tableS = _coarseU = _segmentRadius = [];
+        }
         int segments = Math.Max(_knots.Count - 1, 0);
         _segmentCount = segments;
         _length = 0f;

@@ -85,6 +85,16 @@ public sealed class Spline : Component
         return p with { Position = p.Position + origin };
     }
 
+    /// <summary>
+    /// Builds the world-space path and its arc-length tables now (as a scene is built), so that the first
+    /// query, often mid-race, allocates nothing. Moving the object later keeps them.
+    /// </summary>
+    public void Prepare()
+    {
+        Sync();
+        shape.Prepare();
+    }
+
     /// <summary>A new cursor on this spline.</summary>
     public SplineCursor CreateCursor(float distance = 0f) => new(this, distance);
 

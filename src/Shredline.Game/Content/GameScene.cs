@@ -34,6 +34,8 @@ public static partial class GameScene
         BuildSettings(ctx);
         BuildNamesAndEmoji(ctx);
         BuildSafeAreaRoot(ctx);
+        BuildDebug(ctx);
+        BuildLoadingLook(ctx);
         WireUp(ctx);
     }
 
@@ -48,6 +50,8 @@ public static partial class GameScene
     static partial void BuildTutorials(GameSceneContext ctx);
     static partial void BuildSettings(GameSceneContext ctx);
     static partial void BuildNamesAndEmoji(GameSceneContext ctx);
+    static partial void BuildDebug(GameSceneContext ctx);
+    static partial void BuildLoadingLook(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

@@ -128,6 +128,17 @@ public static class GameTexts
     public const string PromoSkipIn = nameof(PromoSkipIn);
     public const string PromoClose = nameof(PromoClose);
 
+    // ---- the developer console ----
+    public const string ConsoleExit = nameof(ConsoleExit);
+    public const string ConsoleResetEnemyCar = nameof(ConsoleResetEnemyCar);
+    public const string ConsoleAddCoins = nameof(ConsoleAddCoins);
+    public const string ConsoleChangeLevel = nameof(ConsoleChangeLevel);
+    public const string ConsoleEnemyCar = nameof(ConsoleEnemyCar);
+    public const string ConsolePlayerCar = nameof(ConsolePlayerCar);
+    public const string ConsoleEnemyBoostOn = nameof(ConsoleEnemyBoostOn);
+    public const string ConsoleEnemyBoostOff = nameof(ConsoleEnemyBoostOff);
+    public const string ConsoleCodePrompt = nameof(ConsoleCodePrompt);
+    public const string ConsoleCancel = nameof(ConsoleCancel);
     /// <summary>The countdown's last label, shown as the cars start.</summary>
     public const string Go = nameof(Go);
 
@@ -158,6 +169,10 @@ public static class GameTexts
         (PromoAd, false), (PromoCrossPromo, false), (PromoMapTitle, false), (PromoMapBody, true), (PromoCarTitle, false),
         (PromoCarBody, true), (PromoAllTitle, false), (PromoAllBody, true), (PromoBannerMap, true), (PromoBannerCar, true),
         (PromoSkipIn, true), (PromoClose, false),
+        // the developer console
+        (ConsoleExit, false), (ConsoleResetEnemyCar, false), (ConsoleAddCoins, false), (ConsoleChangeLevel, false),
+        (ConsoleEnemyCar, false), (ConsolePlayerCar, false), (ConsoleEnemyBoostOn, false), (ConsoleEnemyBoostOff, false),
+        (ConsoleCodePrompt, false), (ConsoleCancel, false),
         (Go, false),
     };
 

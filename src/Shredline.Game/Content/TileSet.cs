@@ -59,12 +59,30 @@ public static class TileSet
         return tiles;
     }
 
+    // Each design's path is measured once per process; a tile's spline starts as a copy of it, tables and all.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TileDesign, BezierPath> Paths = new();
+
+    private static BezierPath PathOf(TileDesign design)
+    {
+        var measured = Paths.GetValue(design, static d =>
+        {
+            var p = BezierPath.FromPoints(d.Points);
+            p.Prepare();
+            return p;
+        });
+        var copy = new BezierPath();
+        copy.CopyFrom(measured);
+        return copy;
+    }
+
     /// <summary>One tile object: its spline, the tile, and its ramp groups' controller (no ramp is built here yet).</summary>
     public static Tile BuildTile(Transform parent, TileDesign design, string name)
     {
         var go = new GameObject(name, parent);
         var spline = go.AddComponent<Spline>();
-        spline.Path = BezierPath.FromPoints(design.Points);
+        spline.Path = PathOf(design);
+        // Tiles are only ever moved, so the tables made here serve every race on this scene.
+        spline.Prepare();
         var tile = go.AddComponent<Tile>();
         tile.curve = spline;
         go.AddComponent<RoadLook>().Curve = spline;

@@ -252,27 +252,28 @@ public static class RaceRunner
         int engine = upgrades?.EngineLevel ?? 1, boost = upgrades?.BoostLevel ?? 1, bonusCoins = upgrades?.BonusCoinsLevel ?? 1;
         int coinsAtStart = CoinsManager.Instance?.TotalCoins ?? 0;
 
-        var shifts = new List<string>(8);
-        var shiftTimes = new List<double>(8);
-        string startGrade = "";
+        // Grades are kept as they come and named after the race, so the runner adds nothing to a race frame.
+        var shifts = new List<AccelerationState>(16);
+        var shiftTimes = new List<double>(16);
+        AccelerationState? startGrade = null;
         double startedAt = 0;
         Action<AccelerationState> onShift = g =>
         {
-            shifts.Add(g.ToString());
+            shifts.Add(g);
             shiftTimes.Add(host.Clock.GameTime - startedAt);
         };
         Action onCarsStarted = () =>
         {
-            startGrade = data._playerAccelerationState.ToString();
+            startGrade = data._playerAccelerationState;
             startedAt = host.Clock.GameTime;
         };
         data.ShowShiftPopup.AddListener(onShift);
         gc.CarsStarted.AddListener(onCarsStarted);
         int jumps = 0;
-        var landings = new List<string>(4);
+        var landings = new List<(bool Crash, CurveMove.StuntFinishResult Grade)>(4);
         var follower = gc.PlayerCar!.carCurveMove;
         Action<RampType> onJump = _ => jumps++;
-        Action<bool, CurveMove.StuntFinishResult, int> onLanding = (crash, grade, _) => landings.Add(crash ? "Crash" : grade.ToString());
+        Action<bool, CurveMove.StuntFinishResult, int> onLanding = (crash, grade, _) => landings.Add((crash, grade));
         follower?.JumpStarted.AddListener(onJump);
         follower?.JumpFinished.AddListener(onLanding);
         try
@@ -312,8 +313,9 @@ public static class RaceRunner
             int reward = FinishLevelPanelController.Instance?.PaidReward ?? 0;
             int coins = CoinsManager.Instance?.TotalCoins ?? 0;
             int stuntPoints = StuntController.Instance?.TotalPointsForAllForAllStunts ?? 0;
-            return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade,
-                shifts, gc.CompletedLevel, GameController.CurrentEnemyNumber, reward, coins, jumps, landings, stuntPoints)
+            return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade?.ToString() ?? "",
+                shifts.ConvertAll(g => g.ToString()), gc.CompletedLevel, GameController.CurrentEnemyNumber, reward, coins, jumps,
+                landings.ConvertAll(l => l.Crash ? "Crash" : l.Grade.ToString()), stuntPoints)
             {
                 EngineLevel = engine,
                 BoostLevel = boost,

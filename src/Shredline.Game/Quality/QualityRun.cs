@@ -18,4 +18,5 @@ internal sealed class QualityRun
     public Quality level = Quality.High;
     public int vSyncCount;
     public int targetFrameRate = -1;
+    public bool? antiAliasing;
 }

@@ -32,4 +32,15 @@ public static class QualitySettings
         get => QualityRun.Current.targetFrameRate;
         set => QualityRun.Current.targetFrameRate = value;
     }
+
+    /// <summary>
+    /// Whether the window smooths edges by multisampling; null leaves it to the window, which turns it on
+    /// for a hardware renderer and off for a software one (where it costs every pixel four times over).
+    /// Read when the window opens.
+    /// </summary>
+    public static bool? AntiAliasing
+    {
+        get => QualityRun.Current.antiAliasing;
+        set => QualityRun.Current.antiAliasing = value;
+    }
 }

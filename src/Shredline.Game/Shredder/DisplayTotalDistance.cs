@@ -8,8 +8,11 @@ public sealed class DisplayTotalDistance : Component
 {
     public const string Suffix = "m<sprite=0>";
 
-    // Texts of the distances shown so far, so that a running race makes no garbage once a distance has been shown.
+    // Texts of the distances, built ahead when a scene starts so that no race frame builds one: up to twice
+    // the furthest distance reached so far in this process, and at least the first MinPrepared.
     private static readonly string?[] Texts = new string?[16384];
+    private const int MinPrepared = 1024;
+    private static int prepared, furthest;
 
     public Label? placeToDisplayDistance;
     private int lastDistance;
@@ -17,6 +20,7 @@ public sealed class DisplayTotalDistance : Component
     protected override void Start()
     {
         lastDistance = 0;
+        PrepareTexts(Math.Max(MinPrepared, 2 * furthest));
         if (placeToDisplayDistance.IsAlive()) placeToDisplayDistance.Text = TextOf(0);
     }
 
@@ -27,6 +31,7 @@ public sealed class DisplayTotalDistance : Component
         int d = manager.TotalDistance;
         if (d == lastDistance) return;
         lastDistance = d;
+        if (d > furthest) furthest = d;
         if (placeToDisplayDistance.IsAlive()) placeToDisplayDistance.Text = TextOf(d);
     }
 
@@ -35,6 +40,13 @@ public sealed class DisplayTotalDistance : Component
     {
         if ((uint)distance < (uint)Texts.Length) return Texts[distance] ??= Make(distance);
         return Make(distance);
+    }
+
+    /// <summary>Builds the texts of the distances below <paramref name="count"/> that are not built yet.</summary>
+    public static void PrepareTexts(int count)
+    {
+        count = Math.Min(count, Texts.Length);
+        for (; prepared < count; prepared++) Texts[prepared] ??= Make(prepared);
     }
 
     private static string Make(int distance) => distance.ToString(CultureInfo.InvariantCulture) + Suffix;

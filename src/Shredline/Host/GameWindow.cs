@@ -45,13 +45,18 @@ public sealed class GameWindow
 
     public int Run()
     {
-        var opts = new WindowOptions { Width = options.Width, Height = options.Height, VSync = !options.NoVsync, TargetFps = options.NoVsync ? 0 : 60 };
+        var opts = new WindowOptions
+        {
+            Width = options.Width, Height = options.Height, VSync = !options.NoVsync, TargetFps = options.NoVsync ? 0 : 60,
+            Msaa = Shredline.Game.Quality.QualitySettings.AntiAliasing,
+        };
         if (!WindowHost.TryOpen(opts, out var opened, out string error) || opened is null)
         {
             Console.Error.WriteLine("Shredline: " + error);
             return 3;
         }
         window = opened;
+        Log.Info($"Renderer '{window.Renderer}', anti-aliasing {(window.AntiAliasing ? "on" : "off")}.");
         using (window)
         {
             if (options.BareLoop) return BareLoop();
@@ -90,6 +95,7 @@ public sealed class GameWindow
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
         using var previews = new MapThumbnails(ui.Rendered);
+        using var backdrop = this.backdrop = new LoadingBackdrop();
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
         double simulated = 0;
@@ -149,6 +155,8 @@ public sealed class GameWindow
     private bool ViewReached(double now)
     {
         if (options.QuitOn is not { } view) return false;
+        // A map change's loading screen lasts a few frames: it counts as soon as it is drawn.
+        if (view == GameViews.Loading) return backdrop.MapChangeShown;
         if (!GameViews.IsShown(view))
         {
             viewSince = -1;
@@ -255,6 +263,7 @@ public sealed class GameWindow
         DrawWorldLabels(world, box);
         DrawWorldSprites(world, ui, box);
         ui.Draw(box);
+        backdrop.Draw(box);
         DrawSpinners(box);
         WindowFrame.DrawBars(box);
         if (quitAsked) cards.DrawQuitQuestion(box, input.PointerCanvas);
@@ -264,6 +273,7 @@ public sealed class GameWindow
     }
 
     private readonly List<SpinnerLook> spinners = new();
+    private LoadingBackdrop backdrop = null!;
 
     private void DrawSpinners(Letterbox box)
     {

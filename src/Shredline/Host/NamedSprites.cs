@@ -59,28 +59,13 @@ public sealed class NamedSprites : IDisposable
     public NamedSprites()
     {
         var recipes = UiSpriteArt.All();
-        var bases = new SdfCanvas[recipes.Count];
-        var overlays = new SdfCanvas?[recipes.Count];
-        Parallel.For(0, recipes.Count, i =>
-        {
-            var recipe = recipes[i];
-            var canvas = new SdfCanvas(recipe.Width, recipe.Height);
-            recipe.Paint(canvas);
-            bases[i] = canvas;
-            if (recipe.Overlay is { } overlay)
-            {
-                var top = new SdfCanvas(recipe.Width, recipe.Height);
-                overlay(top);
-                overlays[i] = top;
-            }
-        });
 
-        // Shelf packing, tallest first.
+        // Shelf packing, tallest first. It needs only the sizes, so it is worked out before any painting.
         var order = new List<(int Recipe, bool Overlay)>(recipes.Count * 2);
         for (int i = 0; i < recipes.Count; i++)
         {
             order.Add((i, false));
-            if (overlays[i] is not null) order.Add((i, true));
+            if (recipes[i].Overlay is not null) order.Add((i, true));
         }
 
         order.Sort((a, b) =>
@@ -106,7 +91,6 @@ public sealed class NamedSprites : IDisposable
         }
 
         int height = (y + shelf + Padding + 3) & ~3;
-        RImage image = Raylib.GenImageColor(AtlasWidth, height, new Color(255, 255, 255, 0));
         var sources = new Rectangle[recipes.Count];
         var overlaySources = new Rectangle[recipes.Count];
         for (int k = 0; k < order.Count; k++)
@@ -117,17 +101,10 @@ public sealed class NamedSprites : IDisposable
             else sources[recipe] = rect;
         }
 
-        // The sprites' rectangles do not overlap, so they can be written side by side.
-        var target = image;
-        Parallel.For(0, order.Count, k =>
-        {
-            var (recipe, isOverlay) = order[k];
-            var canvas = isOverlay ? overlays[recipe]! : bases[recipe];
-            var into = target;
-            canvas.CopyTo(ref into, at[k].X, at[k].Y);
-        });
+        // Painting takes a good part of a second, so the painted atlas is kept between runs.
+        RImage image = Raylib.GenImageColor(AtlasWidth, height, new Color(255, 255, 255, 0));
+        ArtCache.Fill(CacheName, CacheKey(recipes), image, into => Paint(recipes, order, at, into));
 
-        BleedColours(image);
         Texture = Raylib.LoadTextureFromImage(image);
         Raylib.GenTextureMipmaps(ref Texture);
         Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
@@ -138,10 +115,52 @@ public sealed class NamedSprites : IDisposable
         for (int i = 0; i < recipes.Count; i++)
         {
             var recipe = recipes[i];
-            frames[recipe.Name] = new SpriteFrame(sources[i], overlaySources[i], overlays[i] is not null, recipe.BorderPixels, recipe.BorderUnits);
+            frames[recipe.Name] = new SpriteFrame(sources[i], overlaySources[i], recipe.Overlay is not null, recipe.BorderPixels, recipe.BorderUnits);
         }
 
         fallback = frames[UiSpriteArt.FallbackName];
+    }
+
+    /// <summary>The atlas's entry in the art cache.</summary>
+    public const string CacheName = "ui-sprites.bin";
+
+    // The atlas's key besides the build (the painters are code) and its size: the layout.
+    private static string CacheKey(IReadOnlyList<UiSpriteRecipe> recipes)
+    {
+        var key = new System.Text.StringBuilder().Append(Padding);
+        foreach (var r in recipes) key.Append('|').Append(r.Name).Append(':').Append(r.Width).Append('x').Append(r.Height).Append(r.Overlay is null ? "" : "+");
+        return key.ToString();
+    }
+
+    /// <summary>Paints every sprite and overlay into its place in the image.</summary>
+    private static void Paint(IReadOnlyList<UiSpriteRecipe> recipes, List<(int Recipe, bool Overlay)> order, (int X, int Y)[] at, RImage image)
+    {
+        var bases = new SdfCanvas[recipes.Count];
+        var overlays = new SdfCanvas?[recipes.Count];
+        Parallel.For(0, recipes.Count, i =>
+        {
+            var recipe = recipes[i];
+            var canvas = new SdfCanvas(recipe.Width, recipe.Height);
+            recipe.Paint(canvas);
+            bases[i] = canvas;
+            if (recipe.Overlay is { } overlay)
+            {
+                var top = new SdfCanvas(recipe.Width, recipe.Height);
+                overlay(top);
+                overlays[i] = top;
+            }
+        });
+
+        // The sprites' rectangles do not overlap, so they can be written side by side.
+        Parallel.For(0, order.Count, k =>
+        {
+            var (recipe, isOverlay) = order[k];
+            var canvas = isOverlay ? overlays[recipe]! : bases[recipe];
+            var into = image;
+            canvas.CopyTo(ref into, at[k].X, at[k].Y);
+        });
+
+        BleedColours(image);
     }
 
     /// <summary>The atlas.</summary>

@@ -117,6 +117,8 @@ public sealed unsafe class SceneUiRenderer : IDisposable
             Raylib.BeginScissorMode(x, y, w, h);
             // The canvas is y up and the window y down: quads arrive mirrored, so both faces must draw.
             Rlgl.DisableBackfaceCulling();
+            // With distance-field text one shader draws the whole interface (see UiSdfFont.Shader).
+            if (sdf is not null) Raylib.BeginShaderMode(sdf.Shader);
             mode = Mode.Default;
             for (int i = 0; i < items.Count; i++)
             {
@@ -133,6 +135,7 @@ public sealed unsafe class SceneUiRenderer : IDisposable
             }
 
             SetMode(Mode.Default);
+            if (sdf is not null) Raylib.EndShaderMode();
             Raylib.EndScissorMode();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetTexture(0);
@@ -348,7 +351,8 @@ public sealed unsafe class SceneUiRenderer : IDisposable
                 float top = origin.Y - g.Top - glyph.Offset.Y * k;
                 float right = left + cell.Width * k, bottom = top - cell.Height * k;
                 float tw = font.Texture.Width, th = font.Texture.Height;
-                float u0 = cell.X / tw, u1 = (cell.X + cell.Width) / tw, v0 = cell.Y / th, v1 = (cell.Y + cell.Height) / th;
+                float kind = pass == 0 ? UiSdfFont.RingU : UiSdfFont.FaceU;
+                float u0 = cell.X / tw + kind, u1 = (cell.X + cell.Width) / tw + kind, v0 = cell.Y / th, v1 = (cell.Y + cell.Height) / th;
                 Emit(font.Texture.Id, tint,
                     Vector2.Transform(new Vector2(left, top), m), new Vector2(u0, v0),
                     Vector2.Transform(new Vector2(left, bottom), m), new Vector2(u0, v1),
@@ -365,13 +369,9 @@ public sealed unsafe class SceneUiRenderer : IDisposable
         }
     }
 
-    private void SetMode(Mode next)
-    {
-        if (next == mode) return;
-        mode = next;
-        if (next == Mode.Default || sdf is null) Raylib.EndShaderMode();
-        else Raylib.BeginShaderMode(next == Mode.Ring ? sdf.Ring : sdf.Face);
-    }
+    // The kind of quads being drawn. The one interface shader tells glyphs from sprites by their texture
+    // coordinates, so changing kinds switches no shader and the batch runs on.
+    private void SetMode(Mode next) => mode = next;
 
     private void DrawGlyphs(TextLayout layout, Label label, Vector2 origin, in Matrix3x2 m, float scale, EColor colour, Pass pass, Vector2 direction)
     {

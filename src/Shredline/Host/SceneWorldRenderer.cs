@@ -97,9 +97,12 @@ public sealed class SceneWorldRenderer : IDisposable
         worldSprites.Clear();
         if (!TryView(out var view)) return;
         painter.Begin(view, box, timeSeconds);
-        DrawRoads();
-        DrawModels(timeSeconds);
+        // Near to far, so that the depth test turns away what is hidden before it is shaded: the cars and
+        // the shredder cover much of the road. The shadows blend over the road, so they come after it.
         DrawCars();
+        DrawModels(timeSeconds);
+        DrawRoads();
+        DrawShadows();
         DrawParticles(timeSeconds);
         painter.End();
         Look.Collect(labels);
@@ -147,6 +150,7 @@ public sealed class SceneWorldRenderer : IDisposable
             strips.Remove(r);
         }
         stale.Clear();
+        nearFirst.Clear();
         foreach (var road in roads)
         {
             if (!road.Curve.IsAlive()) continue;
@@ -155,9 +159,15 @@ public sealed class SceneWorldRenderer : IDisposable
                 entry = (road.Transform.Position, BuildStrip(road.Curve));
                 strips[road] = entry;
             }
-            painter.DrawRoad(entry.Strip);
+            nearFirst.Add((painter.DistanceTo(entry.Strip), entry.Strip));
         }
+        nearFirst.Sort(NearerFirst);
+        foreach (var (_, strip) in nearFirst) painter.DrawRoad(strip);
     }
+
+    private readonly List<(float Distance, RoadStrip Strip)> nearFirst = new();
+
+    private static readonly Comparison<(float Distance, RoadStrip Strip)> NearerFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private RoadStrip BuildStrip(Spline curve)
     {
@@ -297,13 +307,23 @@ public sealed class SceneWorldRenderer : IDisposable
             float spin = rolling && wheel is not null ? wheel.currentRotation : 0f;
             float steer = rolling && state.FrontWheel is { } front && front.IsAlive()
                 ? MathX.DeltaAngle(0f, front.Transform.LocalEulerAngles.Y) : 0f;
-            painter.DrawCar(state.Model, look.Transform.LocalToWorldMatrix, spin, steer, shadow: true, look.BodyDissolve, look.WheelsDissolve);
+            painter.DrawCar(state.Model, look.Transform.LocalToWorldMatrix, spin, steer, shadow: false, look.BodyDissolve, look.WheelsDissolve);
         }
 
         foreach (var look in carStates.Keys)
             if (!look.IsAlive()) goneLooks.Add(look);
         foreach (var look in goneLooks) carStates.Remove(look);
         goneLooks.Clear();
+    }
+
+    /// <summary>The shadows of the cars drawn this frame, over the road drawn after them.</summary>
+    private void DrawShadows()
+    {
+        foreach (var look in looks)
+        {
+            if (look.IsAlive() && carStates.TryGetValue(look, out var state))
+                painter.DrawCarShadow(state.Model, look.Transform.LocalToWorldMatrix, look.BodyDissolve);
+        }
     }
 
     private CarState NewCarState(CarLook look)

@@ -58,27 +58,22 @@ public sealed unsafe class UiSdfFont : IDisposable
     private readonly int regularFallback, boldFallback;
     private bool loaded;
 
-    // The face of the glyphs in the vertex colour.
-    private const string FaceShader = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
-uniform sampler2D texture0;
-out vec4 finalColor;
-void main()
-{
-    float d = texture(texture0, fragTexCoord).a;
-    float aa = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 0.002);
-    float face = smoothstep(0.5 - aa, 0.5 + aa, d);
-    if (face <= 0.0001) discard;
-    finalColor = vec4(fragColor.rgb, face * fragColor.a);
-}";
+    /// <summary>
+    /// Added to the u texture coordinate of a glyph quad to have <see cref="Shader"/> draw its face in the
+    /// vertex colour, or its dark outline and drop shadow (the vertex colour's alpha fades them). Quads
+    /// with u in [0, 1] are drawn as plain textured quads, as the default shader draws them.
+    /// </summary>
+    public const float FaceU = 2f, RingU = 4f;
 
-    // The outline and the drop shadow around the glyphs, left out where the face will cover them, so
-    // that fading text does not darken; the vertex colour gives only the alpha.
-    private const string RingShader = @"#version 330
+    // One shader for the whole interface, so that labels and images follow each other in one batch (a
+    // shader switch would flush it). A quad's u coordinate tells the three kinds apart: plain textured
+    // (the sprites), the face of a glyph, or the outline and shadow around it, left out where the face
+    // will cover it so that fading text does not darken.
+    private const string InterfaceShader = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
+uniform vec4 colDiffuse;
 uniform vec4 outlineColor;
 uniform float outlineWidth;
 uniform vec2 shadowOffset;
@@ -86,11 +81,26 @@ uniform float shadowAlpha;
 out vec4 finalColor;
 void main()
 {
-    float d = texture(texture0, fragTexCoord).a;
+    vec2 uv = fragTexCoord;
+    if (uv.x < 1.5)
+    {
+        finalColor = texture(texture0, uv) * colDiffuse * fragColor;
+        return;
+    }
+    bool ring = uv.x >= 3.0;
+    uv.x -= ring ? 4.0 : 2.0;
+    float d = texture(texture0, uv).a;
     float aa = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 0.002);
+    if (!ring)
+    {
+        float face = smoothstep(0.5 - aa, 0.5 + aa, d);
+        if (face <= 0.0001) discard;
+        finalColor = vec4(fragColor.rgb, face * fragColor.a);
+        return;
+    }
     float edge = 0.5 - outlineWidth;
     float line = smoothstep(edge - aa, edge + aa, d) * outlineColor.a;
-    float s = texture(texture0, fragTexCoord - shadowOffset).a;
+    float s = texture(texture0, uv - shadowOffset).a;
     float shadow = smoothstep(edge - 0.14, edge + 0.04, s) * shadowAlpha;
     float a = line + shadow * (1.0 - line);
     vec3 rgb = outlineColor.rgb * line / max(a, 0.0001);
@@ -99,7 +109,7 @@ void main()
     finalColor = vec4(rgb, a * fragColor.a);
 }";
 
-    private UiSdfFont(Texture2D texture, SdfGlyph[] glyphs, short[] regularTable, short[] boldTable, Shader ring, Shader face)
+    private UiSdfFont(Texture2D texture, SdfGlyph[] glyphs, short[] regularTable, short[] boldTable, Shader shader)
     {
         Texture = texture;
         this.glyphs = glyphs;
@@ -107,18 +117,14 @@ void main()
         this.boldTable = boldTable;
         regularFallback = Math.Max(0, (int)regularTable['?']);
         boldFallback = Math.Max(0, (int)boldTable['?']);
-        Ring = ring;
-        Face = face;
+        Shader = shader;
         loaded = true;
     }
 
     public Texture2D Texture { get; }
 
-    /// <summary>Draws the dark outline and the drop shadow of glyphs (the vertex colour's alpha fades them).</summary>
-    public Shader Ring { get; }
-
-    /// <summary>Draws the face of glyphs in the vertex colour.</summary>
-    public Shader Face { get; }
+    /// <summary>Draws the interface: plain textured quads, and glyph faces and outlines marked by <see cref="FaceU"/> and <see cref="RingU"/>.</summary>
+    public Shader Shader { get; }
 
     /// <summary>The glyph of a codepoint in a weight (the question mark when the font lacks it).</summary>
     public ref readonly SdfGlyph Glyph(int codepoint, bool bold)
@@ -143,25 +149,30 @@ void main()
         try
         {
             int[] codepoints = FontSet.Codepoints();
-            var regular = Rasterise(regularPath, codepoints);
-            var bold = Rasterise(boldPath, codepoints);
+            string key = CacheKey(regularPath, boldPath, codepoints);
+            List<FieldGlyph>? regular = null, bold = null;
+            if (ArtCache.TryRead(CacheName, key) is { } cached) (regular, bold) = Unpack(cached);
+            if (regular is null || bold is null)
+            {
+                regular = Rasterise(regularPath, codepoints);
+                bold = Rasterise(boldPath, codepoints);
+                if (regular is not null && bold is not null) ArtCache.Write(CacheName, key, Pack(regular, bold));
+            }
+
             if (regular is null || bold is null)
             {
                 Log.Warning("The interface font could not be read for distance-field text; using bitmap text.");
                 return null;
             }
 
-            var ring = LoadShader(RingShader);
-            var face = LoadShader(FaceShader);
-            if (ring is null || face is null)
+            var shader = LoadShader(InterfaceShader);
+            if (shader is null)
             {
-                if (ring is { } r) Raylib.UnloadShader(r);
-                if (face is { } f) Raylib.UnloadShader(f);
                 Log.Warning("The distance-field text shader did not compile; using bitmap text.");
                 return null;
             }
 
-            return Build(regular, bold, ring.Value, face.Value, outline);
+            return Build(regular, bold, shader.Value, outline);
         }
         catch (IOException e)
         {
@@ -175,8 +186,84 @@ void main()
         if (!loaded) return;
         loaded = false;
         Raylib.UnloadTexture(Texture);
-        Raylib.UnloadShader(Ring);
-        Raylib.UnloadShader(Face);
+        Raylib.UnloadShader(Shader);
+    }
+
+    // ---- the cache ----
+
+    /// <summary>The distance fields' entry in the art cache.</summary>
+    public const string CacheName = "ui-font-fields.bin";
+
+    // Building the fields takes a good part of a second, so they are kept between runs under a key of
+    // everything they are made from: this build, both font files as they are on disk, and the characters.
+    private static string CacheKey(string regularPath, string boldPath, int[] codepoints)
+    {
+        var key = new System.Text.StringBuilder(ArtCache.BuildKey).Append('|').Append(BaseSize).Append('/').Append(Oversample).Append('/').Append(Spread);
+        foreach (string path in new[] { regularPath, boldPath })
+        {
+            var file = new FileInfo(path);
+            key.Append('|').Append(file.FullName).Append(':').Append(file.Length).Append(':').Append(file.LastWriteTimeUtc.Ticks);
+        }
+
+        key.Append('|');
+        foreach (int c in codepoints) key.Append(c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)).Append(',');
+        return key.ToString();
+    }
+
+    private static byte[] Pack(List<FieldGlyph> regular, List<FieldGlyph> bold)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new BinaryWriter(buffer))
+        {
+            foreach (var list in new[] { regular, bold })
+            {
+                w.Write(list.Count);
+                foreach (var g in list)
+                {
+                    w.Write(g.Codepoint);
+                    w.Write(g.Width);
+                    w.Write(g.Height);
+                    w.Write(g.Offset.X);
+                    w.Write(g.Offset.Y);
+                    w.Write(g.Advance);
+                    w.Write(g.Field);
+                }
+            }
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>The two glyph lists of a cache entry; nulls when it does not hold two whole lists.</summary>
+    private static (List<FieldGlyph>?, List<FieldGlyph>?) Unpack(byte[] data)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(data, writable: false));
+            var lists = new List<FieldGlyph>[2];
+            for (int l = 0; l < 2; l++)
+            {
+                int count = r.ReadInt32();
+                if (count is < 0 or > 0x10000) return (null, null);
+                var list = lists[l] = new List<FieldGlyph>(count);
+                for (int i = 0; i < count; i++)
+                {
+                    var g = new FieldGlyph { Codepoint = r.ReadInt32(), Width = r.ReadInt32(), Height = r.ReadInt32() };
+                    g.Offset = new Vector2(r.ReadSingle(), r.ReadSingle());
+                    g.Advance = r.ReadSingle();
+                    if (g.Width is < 0 or > 4096 || g.Height is < 0 or > 4096) return (null, null);
+                    g.Field = r.ReadBytes(g.Width * g.Height);
+                    if (g.Field.Length != g.Width * g.Height) return (null, null);
+                    list.Add(g);
+                }
+            }
+
+            return r.BaseStream.Position == data.Length ? (lists[0], lists[1]) : (null, null);
+        }
+        catch (EndOfStreamException)
+        {
+            return (null, null);
+        }
     }
 
     // ---- building ----
@@ -346,7 +433,7 @@ void main()
         }
     }
 
-    private static UiSdfFont Build(List<FieldGlyph> regular, List<FieldGlyph> bold, Shader ring, Shader face, RColor outline)
+    private static UiSdfFont Build(List<FieldGlyph> regular, List<FieldGlyph> bold, Shader ring, RColor outline)
     {
         var all = new List<FieldGlyph>(regular.Count + bold.Count);
         all.AddRange(regular);
@@ -412,7 +499,7 @@ void main()
         Raylib.SetShaderValue(ring, Raylib.GetShaderLocation(ring, "shadowAlpha"), ShadowAlpha, ShaderUniformDataType.Float);
         var shadow = new Vector2(ShadowRightEm * BaseSize / AtlasWidth, ShadowDownEm * BaseSize / height);
         Raylib.SetShaderValue(ring, Raylib.GetShaderLocation(ring, "shadowOffset"), shadow, ShaderUniformDataType.Vec2);
-        return new UiSdfFont(texture, glyphs, regularTable, boldTable, ring, face);
+        return new UiSdfFont(texture, glyphs, regularTable, boldTable, ring);
     }
 
     private static Shader? LoadShader(string source)

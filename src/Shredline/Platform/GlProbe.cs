@@ -22,13 +22,34 @@ internal static unsafe class GlProbe
     [ThreadStatic]
     private static bool errorSeen;
 
+    private const uint GlRenderer = 0x1F01;
+
+    /// <summary>Renderer names of OpenGL drivers that draw on the CPU.</summary>
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "microsoft basic render"];
+
+    /// <summary>Whether an OpenGL renderer string names a software renderer (Mesa's llvmpipe and the like).</summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        foreach (string name in SoftwareRenderers)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// True when an X11 display can create an OpenGL 3.3 core context (or when the check does not apply,
-    /// as on Wayland, Windows and macOS). Otherwise false with a message for the user.
+    /// as on Wayland, Windows and macOS). Otherwise false with a message for the user. The renderer's name
+    /// comes back when the probe could read it, else empty.
     /// </summary>
-    public static bool CanCreateContext(out string error)
+    public static bool CanCreateContext(out string error, out string renderer)
     {
         error = string.Empty;
+        renderer = string.Empty;
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return true;
@@ -48,7 +69,7 @@ internal static unsafe class GlProbe
 
         try
         {
-            return Probe(x11, gl, out error);
+            return Probe(x11, gl, out error, out renderer);
         }
         catch (EntryPointNotFoundException e)
         {
@@ -57,8 +78,9 @@ internal static unsafe class GlProbe
         }
     }
 
-    private static bool Probe(IntPtr x11, IntPtr gl, out string error)
+    private static bool Probe(IntPtr x11, IntPtr gl, out string error, out string renderer)
     {
+        renderer = string.Empty;
         var openDisplay = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var closeDisplay = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var defaultScreen = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
@@ -107,6 +129,11 @@ internal static unsafe class GlProbe
             IntPtr context = create(display, configs[0], IntPtr.Zero, 1, contextAttributes);
             sync(display, 0);
             free((IntPtr)configs);
+            if (context != IntPtr.Zero && !errorSeen)
+            {
+                renderer = ReadRenderer(gl, display, context);
+            }
+
             if (context != IntPtr.Zero)
             {
                 destroyContext(display, context);
@@ -127,6 +154,34 @@ internal static unsafe class GlProbe
             setErrorHandler(previous);
             closeDisplay(display);
         }
+    }
+
+    /// <summary>
+    /// The renderer string of a context, made current without a drawable for the moment (allowed for
+    /// OpenGL 3.0 and later); empty when that is refused. A refusal is not a fault of the probe.
+    /// </summary>
+    private static string ReadRenderer(IntPtr gl, IntPtr display, IntPtr context)
+    {
+        if (!NativeLibrary.TryGetExport(gl, "glXMakeContextCurrent", out IntPtr makeCurrentAddress)
+            || !NativeLibrary.TryGetExport(gl, "glGetString", out IntPtr getStringAddress))
+        {
+            return string.Empty;
+        }
+
+        var makeCurrent = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, IntPtr, int>)makeCurrentAddress;
+        var getString = (delegate* unmanaged[Cdecl]<uint, byte*>)getStringAddress;
+        var sync = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(NativeLibrary.Load("libX11.so.6"), "XSync");
+        string name = string.Empty;
+        if (makeCurrent(display, IntPtr.Zero, IntPtr.Zero, context) != 0)
+        {
+            byte* text = getString(GlRenderer);
+            name = text == null ? string.Empty : Marshal.PtrToStringUTF8((IntPtr)text) ?? string.Empty;
+            makeCurrent(display, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+        }
+
+        sync(display, 0);
+        errorSeen = false;
+        return name;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]

@@ -22,6 +22,12 @@ public sealed class WindowHost : IDisposable
 
     public bool IsOpen => open;
 
+    /// <summary>The OpenGL renderer's name as the driver gives it; empty when it could not be read.</summary>
+    public string Renderer { get; private init; } = "";
+
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    public bool AntiAliasing { get; private init; }
+
     public int Width => Raylib.GetScreenWidth();
 
     public int Height => Raylib.GetScreenHeight();
@@ -56,11 +62,13 @@ public sealed class WindowHost : IDisposable
             return false;
         }
 
-        if (!GlProbe.CanCreateContext(out string glError))
+        if (!GlProbe.CanCreateContext(out string glError, out string renderer))
         {
             error = "Cannot open the game window: " + glError + ".";
             return false;
         }
+
+        bool msaa = options.Msaa ?? !GlProbe.IsSoftwareRenderer(renderer);
 
         try
         {
@@ -76,7 +84,7 @@ public sealed class WindowHost : IDisposable
                 flags |= ConfigFlags.VSyncHint;
             }
 
-            if (options.Msaa)
+            if (msaa)
             {
                 flags |= ConfigFlags.Msaa4xHint;
             }
@@ -107,7 +115,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-        host = new WindowHost(options);
+        host = new WindowHost(options) { Renderer = renderer, AntiAliasing = msaa };
         if (options.Fullscreen)
         {
             host.ToggleFullscreen();

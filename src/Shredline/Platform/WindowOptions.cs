@@ -10,8 +10,11 @@ public sealed class WindowOptions
     public int MinHeight { get; set; } = 480;
     public bool Resizable { get; set; } = true;
     public bool VSync { get; set; } = true;
-    /// <summary>Ask for 4x multisampling. Software GL pays for it per pixel, so it can be switched off.</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// Ask for 4x multisampling; null decides by the OpenGL renderer: on for a hardware one, off for a
+    /// software one, which pays for it per pixel.
+    /// </summary>
+    public bool? Msaa { get; set; }
     public bool Fullscreen { get; set; }
     /// <summary>Frame cap; 0 runs uncapped (used when measuring frame times).</summary>
     public int TargetFps { get; set; } = 60;

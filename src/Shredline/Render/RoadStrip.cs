@@ -33,6 +33,9 @@ public sealed class RoadStrip : IDisposable
 
     internal List<Part> Parts => parts;
 
+    /// <summary>The parts before this index are the road and the ground; the scenery standing on them follows.</summary>
+    internal int SceneryFrom { get; init; }
+
     internal bool IsLoaded => loaded;
 
     public void Dispose()

@@ -202,9 +202,21 @@ internal sealed class SkyPainter : IDisposable
         }
     }
 
-    private static unsafe Texture2D MakePanorama(SceneryKind kind, Color farColor, Color nearColor)
+    // The sky's pictures are painted pixel by pixel; they are kept between runs (see ArtCache).
+    private static Texture2D MakePanorama(SceneryKind kind, Color farColor, Color nearColor)
     {
         Image img = Raylib.GenImageColor(PanoramaWidth, PanoramaHeight, new Color(255, 255, 255, 0));
+        ArtCache.Fill($"sky-panorama-{kind}.bin", $"{farColor.R},{farColor.G},{farColor.B},{farColor.A}/{nearColor.R},{nearColor.G},{nearColor.B},{nearColor.A}",
+            img, into => PaintPanorama(into, kind, farColor, nearColor));
+        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private static unsafe void PaintPanorama(Image img, SceneryKind kind, Color farColor, Color nearColor)
+    {
         Color* data = (Color*)img.Data;
         float rowElevation = PanoramaElevation / PanoramaHeight;
         for (int x = 0; x < PanoramaWidth; x++)
@@ -230,18 +242,22 @@ internal sealed class SkyPainter : IDisposable
                     : new Color(farColor.R, farColor.G, farColor.B, (byte)0);
             }
         }
-
-        Texture2D tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        return tex;
     }
 
     private static Texture2D MakeGlow()
     {
         const int size = 128;
         Image img = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
+        ArtCache.Fill("sky-glow.bin", "", img, PaintGlow);
+        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    private static void PaintGlow(Image img)
+    {
+        int size = img.Width;
         unsafe
         {
             Color* data = (Color*)img.Data;
@@ -257,16 +273,23 @@ internal sealed class SkyPainter : IDisposable
                 }
             }
         }
-
-        Texture2D tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
     }
 
     private static Texture2D MakeCloud()
     {
         const int w = 256, h = 116;
+        Image img = Raylib.GenImageColor(w, h, new Color(255, 255, 255, 0));
+        ArtCache.Fill("sky-cloud.bin", "", img, PaintCloud);
+        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    private static void PaintCloud(Image img)
+    {
+        int w = img.Width, h = img.Height;
         var canvas = new SdfCanvas(w, h);
         SdfCanvas.Shape puffs = SdfCanvas.Union(
             SdfCanvas.Circle(new Vector2(70, 72), 34),
@@ -276,12 +299,6 @@ internal sealed class SkyPainter : IDisposable
             SdfCanvas.RoundedBox(new Vector2(130, 88), new Vector2(92, 14), 14));
         canvas.Fill(SdfCanvas.Move(puffs, new Vector2(0, 5)), new Color(188, 206, 226, 200), 0, 0, w, h, 6f);
         canvas.Fill(puffs, SdfCanvas.Vertical(Color.White, new Color(226, 236, 246, 255), 20, 100), 0, 0, w, h, 5f);
-        Image img = Raylib.GenImageColor(w, h, new Color(255, 255, 255, 0));
         canvas.CopyTo(ref img, 0, 0);
-        Texture2D tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
     }
 }

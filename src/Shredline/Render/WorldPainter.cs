@@ -17,7 +17,9 @@ public sealed class WorldPainter : IDisposable
     /// <summary>Small props (bushes, rocks, cones) are left out of scenery pieces further away than this.</summary>
     public const float DetailDistance = 100f;
 
-    private const int SlotsPerChunk = 5;
+    // Scenery is uploaded in pieces of this many slots, both sides of the road in one: a few draws per
+    // tile, while a piece is still small enough to be culled and to switch to its far mesh on its own.
+    private const int SlotsPerChunk = 10;
 
     private readonly MeshBuilder builder = new();
     private readonly MeshBuilder detailBuilder = new();
@@ -119,6 +121,7 @@ public sealed class WorldPainter : IDisposable
         }
 
         AddParts(builder, parts);
+        int sceneryFrom = parts.Count;
         if (withScenery && samples.Length > 1)
         {
             AddScenery(samples, parts);
@@ -126,7 +129,7 @@ public sealed class WorldPainter : IDisposable
 
         float start = samples.Length > 0 ? samples[0].Distance : 0f;
         float end = samples.Length > 0 ? samples[^1].Distance : 0f;
-        return new RoadStrip(parts, start, end);
+        return new RoadStrip(parts, start, end) { SceneryFrom = sceneryFrom };
     }
 
     /// <summary>
@@ -184,7 +187,11 @@ public sealed class WorldPainter : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    /// <summary>Draws the pieces of a strip that are in view; small props only within <see cref="DetailDistance"/>.</summary>
+    /// <summary>
+    /// Draws the pieces of a strip that are in view; small props only within <see cref="DetailDistance"/>.
+    /// The scenery goes first and the ground it stands on after it, so the depth test turns away the ground
+    /// hidden behind it before it is shaded.
+    /// </summary>
     public void DrawRoad(RoadStrip strip)
     {
         if (!strip.IsLoaded)
@@ -192,9 +199,29 @@ public sealed class WorldPainter : IDisposable
             return;
         }
 
-        bool any = false;
-        foreach (RoadStrip.Part part in strip.Parts)
+        var parts = strip.Parts;
+        int from = Math.Clamp(strip.SceneryFrom, 0, parts.Count);
+        bool any = DrawParts(parts, from, parts.Count);
+        any |= DrawParts(parts, 0, from);
+        if (any)
         {
+            StripsDrawn++;
+        }
+    }
+
+    /// <summary>How far a strip lies from the camera of this frame, along the track (0 when the camera is over it).</summary>
+    public float DistanceTo(RoadStrip strip)
+    {
+        float z = viewPosition.Z;
+        return z < strip.StartDistance ? strip.StartDistance - z : z > strip.EndDistance ? z - strip.EndDistance : 0f;
+    }
+
+    private bool DrawParts(List<RoadStrip.Part> parts, int from, int to)
+    {
+        bool any = false;
+        for (int i = from; i < to; i++)
+        {
+            RoadStrip.Part part = parts[i];
             if (!BoxInView(part.Min, part.Max))
             {
                 continue;
@@ -206,10 +233,7 @@ public sealed class WorldPainter : IDisposable
             shader.Draw(mesh, Matrix4x4.Identity, Color.White);
         }
 
-        if (any)
-        {
-            StripsDrawn++;
-        }
+        return any;
     }
 
     /// <summary>
@@ -226,18 +250,7 @@ public sealed class WorldPainter : IDisposable
 
         if (shadow)
         {
-            Vector3 p = world.Translation;
-            Vector3 f = Vector3.TransformNormal(Vector3.UnitZ, world);
-            float fade = Math.Clamp(1f - MathF.Max(0f, p.Y) / 6f, 0f, 1f) * (1f - bodyDissolve);
-            if (fade > 0f)
-            {
-                Matrix4x4 sw = RenderSpace.Facing(new Vector3(p.X, 0.05f, p.Z), new Vector3(f.X, 0f, f.Z));
-                Rlgl.DisableDepthMask();
-                Rlgl.EnableColorBlend();
-                shader.Draw(car.Shadow, sw, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)));
-                Rlgl.DisableColorBlend();
-                Rlgl.EnableDepthMask();
-            }
+            DrawCarShadow(car, world, bodyDissolve);
         }
 
         Quaternion rotation = RotationOf(world);
@@ -267,6 +280,32 @@ public sealed class WorldPainter : IDisposable
             shader.Draw(car.Wheel.Mesh, wheel, Color.White);
         }
         shader.Dissolve = 0f;
+    }
+
+    /// <summary>
+    /// A car's shadow on the road, blended over what is drawn there: draw it after the road, and after the
+    /// body so that the body hides the part under it. It fades as the car leaves the ground, and with the
+    /// body's dissolve.
+    /// </summary>
+    public void DrawCarShadow(CarModel car, in Matrix4x4 world, float bodyDissolve = 0f)
+    {
+        if (!InView(world.Translation, car.Style.Length))
+        {
+            return;
+        }
+
+        Vector3 p = world.Translation;
+        Vector3 f = Vector3.TransformNormal(Vector3.UnitZ, world);
+        float fade = Math.Clamp(1f - MathF.Max(0f, p.Y) / 6f, 0f, 1f) * (1f - bodyDissolve);
+        if (fade > 0f)
+        {
+            Matrix4x4 sw = RenderSpace.Facing(new Vector3(p.X, 0.05f, p.Z), new Vector3(f.X, 0f, f.Z));
+            Rlgl.DisableDepthMask();
+            Rlgl.EnableColorBlend();
+            shader.Draw(car.Shadow, sw, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)));
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
     }
 
     /// <summary>The shredder at a world transform (origin on the ground at its centre, mouth towards +z).</summary>
@@ -331,7 +370,6 @@ public sealed class WorldPainter : IDisposable
         for (long chunk = first; chunk <= last; chunk += SlotsPerChunk)
         {
             long chunkEnd = Math.Min(last, chunk + SlotsPerChunk - 1);
-            for (int side = -1; side <= 1; side += 2)
             {
                 builder.Clear();
                 detailBuilder.Clear();
@@ -342,11 +380,6 @@ public sealed class WorldPainter : IDisposable
                     for (int i = 0; i < count; i++)
                     {
                         PropPlacement pl = placements[i];
-                        if (MathF.Sign(pl.Lateral) != side)
-                        {
-                            continue;
-                        }
-
                         RoadSample s = RoadMeshes.Sample(samples, slot * SceneryLayout.SlotLength + pl.Along, ref cursor);
                         Vector3 pos = s.Position + s.Right * pl.Lateral;
                         pos.Y = 0f;

@@ -236,6 +236,38 @@ public class BezierPathTests
         Assert.True(path.Version > version);
     }
 
+    [Fact]
+    public void A_copy_answers_as_its_source_and_then_goes_its_own_way()
+    {
+        var source = SplineFixtures.Winding();
+        float length = source.Length;
+        var copy = new BezierPath();
+        copy.CopyFrom(source);
+        Assert.Equal(length, copy.Length);
+        var p = new Vector3(3, 2, 47);
+        Assert.Equal(source.GetClosestPoint(p), copy.GetClosestPoint(p));
+        for (float d = 0; d <= length; d += length / 7)
+            Assert.Equal(source.Evaluate(d), copy.Evaluate(d));
+
+        // Copied before the source measured itself, the copy measures itself; its edits leave the source alone.
+        var unmeasured = new BezierPath();
+        unmeasured.CopyFrom(BezierPath.FromPoints([Vector3.Zero, new Vector3(0, 0, 10)]));
+        Assert.Equal(10f, unmeasured.Length, 1e-4f);
+        copy.AddKnot(new BezierKnot(source.LastPoint + new Vector3(0, 0, 20)));
+        Assert.Equal(length + 20f, copy.Length, 1e-3f);
+        Assert.Equal(length, source.Length);
+        Assert.Equal(copy.Evaluate(10f), source.Evaluate(10f));
+
+        // Nor do the source's edits change a copy that shares its tables.
+        var second = new BezierPath();
+        second.CopyFrom(source);
+        var before = second.Evaluate(30f);
+        source.SetKnot(1, new BezierKnot(new Vector3(40, 0, 20)));
+        Assert.NotEqual(before, source.Evaluate(30f));
+        Assert.Equal(before, second.Evaluate(30f));
+        Assert.Equal(length, second.Length);
+    }
+
     public static TheoryData<string, BezierKnot[]> DegeneratePaths => new()
     {
         { "empty", [] },
@@ -370,6 +402,20 @@ public sealed class SplineTests : IDisposable
 
         Assert.Equal(first.GetPosition(first.Length), second.GetPosition(0));
         Assert.Equal(first.LastPoint, second.GetPosition(0));
+    }
+
+    [Fact]
+    public void A_spline_prepared_where_it_was_built_answers_where_it_is_moved()
+    {
+        var prepared = MakeSpline("Prepared", SplineFixtures.Winding());
+        prepared.Prepare();
+        prepared.Transform.Position = new Vector3(1, 0, 2500);
+        var fresh = MakeSpline("Fresh", SplineFixtures.Winding());
+        fresh.Transform.Position = new Vector3(1, 0, 2500);
+
+        Assert.Equal(fresh.Length, prepared.Length);
+        Assert.Equal(fresh.LastPoint, prepared.LastPoint);
+        Assert.Equal(fresh.Evaluate(37f), prepared.Evaluate(37f));
     }
 
     [Fact]
