@@ -58,12 +58,16 @@ public sealed class InputState
     /// <summary>When set, overrides the sampled pointer (the autoplay driver and tests press through it).</summary>
     public bool? ForcedPrimary { get; set; }
 
+    /// <summary>When set, overrides the sampled pointer position (a driver taps interface buttons through it).</summary>
+    public Vector2? ForcedPosition { get; set; }
+
     internal void Sample()
     {
         previous = current;
         var s = new InputSample { Position = previous.Position };
         Source?.Sample(ref s);
         if (ForcedPrimary is bool forced) s.PrimaryHeld = forced;
+        if (ForcedPosition is Vector2 at) s.Position = at;
         current = s;
     }
 

@@ -162,6 +162,8 @@ public static class GameTexts
     public const string ConsoleEnemyBoostOff = nameof(ConsoleEnemyBoostOff);
     public const string ConsoleCodePrompt = nameof(ConsoleCodePrompt);
     public const string ConsoleCancel = nameof(ConsoleCancel);
+    /// <summary>The countdown's last label, shown as the cars start.</summary>
+    public const string Go = nameof(Go);
 
     /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
     public static readonly (string Key, bool TakesValue)[] Keys =
@@ -199,6 +201,7 @@ public static class GameTexts
         (GarageCars, false), (GaragePaints, false), (GarageDriver, false), (DummyName, false), (NewCarUnlocked, false),
         (NewCarGreat, false), (OfflineTitle, false), (OfflineSubtitle, false), (OfflineEarned, true), (UpgradeCoinsBonus, true),
         (NotificationCoinsTitle, false), (NotificationCoinsText, false), (NotificationCarTitle, false), (NotificationCarText, false),
+        (Go, false),
     };
 
     /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>
