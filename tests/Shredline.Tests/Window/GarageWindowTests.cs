@@ -9,6 +9,7 @@ namespace Shredline.Tests.Window;
 /// the screenshot: the sheet of cards over the lower part with its selected tab, and above it the chosen
 /// car's large picture in the car's own colour (the pictures are rendered from the car).
 /// </summary>
+[Collection(WindowTestSupport.Collection)]
 public class GarageWindowTests(ITestOutputHelper output)
 {
     [Fact]
