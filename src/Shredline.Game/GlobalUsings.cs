@@ -1,16 +1,4 @@
 global using System.Numerics;
 global using Shredline.Engine;
 global using Object = Shredline.Engine.EngineObject;
-global using Shredline.Game.Core;
-global using Shredline.Game.Track;
-global using Shredline.Game.Gearbox;
-global using Shredline.Game.Shredder;
-global using Shredline.Game.Camera;
-global using Shredline.Game.Economy;
-global using Shredline.Game.UI;
-global using Shredline.Game.Services;
-global using Shredline.Game.Content;
-global using Shredline.Game.Platform;
-global using Shredline.Game.Hosting;
-global using Shredline.Game.Stunts;
 global using Shredline.Engine.Physics;

@@ -1,4 +1,5 @@
 using Shredline.Engine.Audio;
+using Shredline.Game.Core;
 
 namespace Shredline.Game.Audio;
 

@@ -1,4 +1,6 @@
 using Shredline.Engine.Audio;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Track;
 using GearModel = Shredline.CarSpeedData.CarSpeedData;
 
 namespace Shredline.Game.Audio;

@@ -1,5 +1,9 @@
 using Shredline.Engine.Audio;
 using Shredline.Engine.UI;
+using Shredline.Game.Camera;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Shredder;
 
 namespace Shredline.Game.Audio;
 

@@ -1,4 +1,5 @@
 using Shredline.Engine.Audio;
+using Shredline.Game.Content;
 
 namespace Shredline.Game.Audio;
 

@@ -1,3 +1,4 @@
+using Shredline.Game.Core;
 namespace Shredline.Game.Camera;
 
 /// <summary>The world camera and what it carries, for the parts of the game that need them.</summary>

@@ -1,3 +1,4 @@
+using Shredline.Game.Core;
 namespace Shredline.Game.Camera;
 
 /// <summary>The camera that draws the screen-space interface.</summary>

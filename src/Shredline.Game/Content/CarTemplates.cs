@@ -1,3 +1,5 @@
+using Shredline.Game.Shredder;
+using Shredline.Game.Track;
 namespace Shredline.Game.Content;
 
 /// <summary>

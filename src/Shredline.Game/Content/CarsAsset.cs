@@ -1,4 +1,3 @@
-using Shredline.Engine;
 using Shredline.Game.Track;
 
 namespace Shredline.Game.Content;

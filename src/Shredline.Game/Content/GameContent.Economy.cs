@@ -1,3 +1,4 @@
+using Shredline.Game.Economy;
 namespace Shredline.Game.Content;
 
 public static partial class GameContent

@@ -1,4 +1,3 @@
-using Shredline.Engine;
 using Shredline.Game.Core;
 
 namespace Shredline.Game.Content;

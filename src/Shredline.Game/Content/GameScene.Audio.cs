@@ -1,5 +1,6 @@
 using Shredline.Engine.Audio;
 using Shredline.Game.Audio;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Content;
 

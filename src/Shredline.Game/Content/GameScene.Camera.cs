@@ -1,3 +1,4 @@
+using Shredline.Game.Camera;
 namespace Shredline.Game.Content;
 
 // The world camera, which trails the player's car, and the interface camera.

@@ -1,5 +1,6 @@
 using Shredline.Engine.Looks;
 using Shredline.Engine.UI;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Content;
 

@@ -1,5 +1,6 @@
 using Shredline.Engine.UI;
 using Shredline.Game.Debug;
+using Shredline.Game.Platform;
 
 namespace Shredline.Game.Content;
 

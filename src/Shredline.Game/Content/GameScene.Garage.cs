@@ -1,4 +1,6 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Economy;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Content;
 

@@ -1,5 +1,7 @@
 using Shredline.CarSpeedData;
 using Shredline.Engine.UI;
+using Shredline.Game.Gearbox;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Content;
 

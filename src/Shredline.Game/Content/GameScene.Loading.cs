@@ -1,4 +1,5 @@
 using Shredline.Engine.Looks;
+using Shredline.Game.Camera;
 
 namespace Shredline.Game.Content;
 

@@ -1,5 +1,7 @@
 using Shredline.Engine.Looks;
 using Shredline.Engine.UI;
+using Shredline.Game.Track;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Content;
 

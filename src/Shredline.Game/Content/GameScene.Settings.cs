@@ -1,6 +1,7 @@
 using Shredline.Engine.UI;
 using Shredline.Game.Audio;
 using Shredline.Game.Quality;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Content;
 

@@ -1,4 +1,5 @@
 using Shredline.Engine.Animation;
+using Shredline.Game.Shredder;
 
 namespace Shredline.Game.Content;
 

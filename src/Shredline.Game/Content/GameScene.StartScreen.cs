@@ -1,6 +1,10 @@
-using Shredline.Engine.Looks;
 using System.Globalization;
+using Shredline.Engine.Looks;
 using Shredline.Engine.UI;
+using Shredline.Game.Economy;
+using Shredline.Game.Services;
+using Shredline.Game.Shredder;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Content;
 

@@ -1,4 +1,7 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Core;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Stunts;
 
 namespace Shredline.Game.Content;
 

@@ -1,4 +1,7 @@
 using Shredline.Engine.Looks;
+using Shredline.Game.Shredder;
+using Shredline.Game.Stunts;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Content;
 

@@ -1,3 +1,6 @@
+using Shredline.Game.Economy;
+using Shredline.Game.Shredder;
+using Shredline.Game.UI;
 namespace Shredline.Game.Content;
 
 public sealed partial class GameSceneContext

@@ -1,3 +1,6 @@
+using Shredline.Game.Camera;
+using Shredline.Game.Shredder;
+using Shredline.Game.Track;
 namespace Shredline.Game.Content;
 
 public sealed partial class GameSceneContext

@@ -1,5 +1,3 @@
-using Shredline.Engine;
-
 namespace Shredline.Game.Content;
 
 /// <summary>

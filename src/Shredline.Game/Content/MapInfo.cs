@@ -1,6 +1,3 @@
-using System.Numerics;
-using Shredline.Engine;
-
 namespace Shredline.Game.Content;
 
 /// <summary>Which family of props lines the road of a map.</summary>

@@ -1,4 +1,6 @@
 using Shredline.Engine.Looks;
+using Shredline.Game.Stunts;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Content;
 

@@ -1,5 +1,7 @@
 using Shredline.Engine.Splines;
 using Shredline.Engine.Visibility;
+using Shredline.Game.Stunts;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Content;
 

@@ -1,5 +1,6 @@
 using Shredline.Engine.Looks;
 using Shredline.Engine.Splines;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Content;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Shredline.Engine;
 using Shredline.Game.Track;
 
 namespace Shredline.Game.Content;

@@ -1,3 +1,4 @@
+using Shredline.Game.Services;
 namespace Shredline.Game.Core;
 
 /// <summary>Work done once when the application starts, before the first scene.</summary>

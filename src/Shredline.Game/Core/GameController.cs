@@ -1,3 +1,10 @@
+using Shredline.Game.Economy;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Hosting;
+using Shredline.Game.Services;
+using Shredline.Game.Shredder;
+using Shredline.Game.Track;
+using Shredline.Game.UI;
 namespace Shredline.Game.Core;
 
 /// <summary>

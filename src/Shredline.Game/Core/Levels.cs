@@ -1,4 +1,6 @@
 using Shredline.Game.Content;
+using Shredline.Game.Hosting;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Core;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shredline.Game.Hosting;
 
 namespace Shredline.Game.Core;
 

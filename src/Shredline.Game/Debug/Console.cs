@@ -1,4 +1,10 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Platform;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Debug;
 

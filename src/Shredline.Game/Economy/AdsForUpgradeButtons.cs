@@ -1,3 +1,6 @@
+using Shredline.Game.Core;
+using Shredline.Game.Services;
+using Shredline.Game.UI;
 namespace Shredline.Game.Economy;
 
 /// <summary>

@@ -1,6 +1,9 @@
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
 using Shredline.Game.Audio;
+using Shredline.Game.Core;
+using Shredline.Game.Stunts;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Economy;
 

@@ -1,4 +1,7 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Shredder;
 
 namespace Shredline.Game.Economy;
 

@@ -1,3 +1,4 @@
+using Shredline.Game.Platform;
 namespace Shredline.Game.Economy;
 
 /// <summary>The local notifications of the running game: one schedule per game, made on first use.</summary>

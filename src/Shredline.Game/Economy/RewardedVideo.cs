@@ -1,3 +1,4 @@
+using Shredline.Game.UI;
 namespace Shredline.Game.Economy;
 
 /// <summary>

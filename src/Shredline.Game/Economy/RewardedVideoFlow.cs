@@ -1,3 +1,5 @@
+using Shredline.Game.Services;
+using Shredline.Game.UI;
 namespace Shredline.Game.Economy;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
 
 namespace Shredline.Game.Economy;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Economy;
 

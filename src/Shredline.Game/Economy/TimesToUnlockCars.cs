@@ -1,3 +1,4 @@
+using Shredline.Game.Content;
 namespace Shredline.Game.Economy;
 
 /// <summary>

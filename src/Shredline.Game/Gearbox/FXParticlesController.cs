@@ -1,3 +1,5 @@
+using Shredline.Game.Core;
+using Shredline.Game.Stunts;
 namespace Shredline.Game.Gearbox;
 
 /// <summary>

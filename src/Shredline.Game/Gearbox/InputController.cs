@@ -1,3 +1,7 @@
+using Shredline.Game.Core;
+using Shredline.Game.Hosting;
+using Shredline.Game.Track;
+using Shredline.Game.UI;
 namespace Shredline.Game.Gearbox;
 
 /// <summary>

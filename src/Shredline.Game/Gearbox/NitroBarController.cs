@@ -1,4 +1,7 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Core;
+using Shredline.Game.Stunts;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Gearbox;
 

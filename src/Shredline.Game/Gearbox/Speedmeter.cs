@@ -1,5 +1,8 @@
 using Shredline.CarSpeedData;
 using Shredline.Engine.UI;
+using Shredline.Game.Core;
+using Shredline.Game.Hosting;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Gearbox;
 

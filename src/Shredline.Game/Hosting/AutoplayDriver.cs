@@ -1,3 +1,9 @@
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Services;
+using Shredline.Game.Track;
+using Shredline.Game.UI;
 namespace Shredline.Game.Hosting;
 
 using CarSpeedData = Shredline.CarSpeedData.CarSpeedData;

@@ -1,4 +1,8 @@
 using Shredline.Engine.Storage;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Platform;
+using Shredline.Game.Services;
 
 namespace Shredline.Game.Hosting;
 

@@ -1,6 +1,13 @@
 using System.Text;
 using System.Text.Json;
 using Shredline.CarSpeedData;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Services;
+using Shredline.Game.Shredder;
+using Shredline.Game.Stunts;
+using Shredline.Game.Track;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Hosting;
 

@@ -1,3 +1,4 @@
+using Shredline.Game.Hosting;
 namespace Shredline.Game.Platform;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Shredline.Game.Hosting;
 
 namespace Shredline.Game.Platform;
 

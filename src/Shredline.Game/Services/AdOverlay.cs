@@ -1,5 +1,7 @@
 using System.Globalization;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Platform;
 
 namespace Shredline.Game.Services;
 

@@ -1,3 +1,5 @@
+using Shredline.Game.Core;
+using Shredline.Game.UI;
 namespace Shredline.Game.Services;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Shredline.Game.Core;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Services;
 

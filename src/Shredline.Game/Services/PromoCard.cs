@@ -1,3 +1,5 @@
+using Shredline.Game.Content;
+using Shredline.Game.Core;
 namespace Shredline.Game.Services;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Shredline.Game.Hosting;
+using Shredline.Game.Platform;
 
 namespace Shredline.Game.Services;
 

@@ -1,3 +1,4 @@
+using Shredline.Game.Platform;
 namespace Shredline.Game.Services;
 
 /// <summary>The facade's wrapper of the second attribution service; it only reports the install.</summary>

@@ -1,3 +1,4 @@
+using Shredline.Game.Platform;
 namespace Shredline.Game.Services;
 
 /// <summary>Answers whether another app is installed.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shredline.Game.Platform;
 
 namespace Shredline.Game.Services;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Shredline.Engine.UI;
 using Shredline.Game.Audio;
+using Shredline.Game.Core;
 
 namespace Shredline.Game.Shredder;
 

@@ -1,4 +1,7 @@
 using Shredline.Engine.Splines;
+using Shredline.Game.Camera;
+using Shredline.Game.Core;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Shredder;
 

@@ -1,4 +1,5 @@
 using Shredline.Engine.Looks;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Shredder;
 

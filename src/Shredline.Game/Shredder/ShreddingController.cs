@@ -1,5 +1,6 @@
 using Shredline.Engine.Animation;
 using Shredline.Engine.Tweens;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.Shredder;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shredline.Game.Core;
 
 namespace Shredline.Game.Shredder;
 

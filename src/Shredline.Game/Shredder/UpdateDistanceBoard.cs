@@ -1,3 +1,4 @@
+using Shredline.Game.Camera;
 namespace Shredline.Game.Shredder;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Shredline.Game.Shredder;
 namespace Shredline.Game.Stunts;
 
 /// <summary>

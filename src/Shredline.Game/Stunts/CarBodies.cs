@@ -1,3 +1,5 @@
+using Shredline.Game.Core;
+using Shredline.Game.Track;
 namespace Shredline.Game.Stunts;
 
 /// <summary>The physical body of the player's car: the rigid body on its car body (the object with its parameters).</summary>

@@ -1,4 +1,7 @@
 using Shredline.Engine.Splines;
+using Shredline.Game.Core;
+using Shredline.Game.Track;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Stunts;
 

@@ -1,7 +1,8 @@
 using Shredline.Engine.Audio;
 using Shredline.Engine.Tweens;
-using Shredline.Game.Audio;
 using Shredline.Engine.Visibility;
+using Shredline.Game.Audio;
+using Shredline.Game.Core;
 
 namespace Shredline.Game.Stunts;
 

@@ -1,4 +1,11 @@
 using Shredline.CarSpeedData;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Shredder;
+using Shredline.Game.Track;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Stunts;
 

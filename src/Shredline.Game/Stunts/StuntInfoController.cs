@@ -1,5 +1,10 @@
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Hosting;
+using Shredline.Game.Services;
+using Shredline.Game.Shredder;
 
 namespace Shredline.Game.Stunts;
 

@@ -1,5 +1,10 @@
 using Shredline.CarSpeedData;
 using Shredline.Engine.Splines;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Hosting;
+using Shredline.Game.Stunts;
 
 namespace Shredline.Game.Track;
 

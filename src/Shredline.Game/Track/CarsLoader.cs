@@ -1,3 +1,7 @@
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Hosting;
+using Shredline.Game.Stunts;
 namespace Shredline.Game.Track;
 
 using CarSpeedData = Shredline.CarSpeedData.CarSpeedData;

@@ -1,4 +1,7 @@
 using Shredline.Engine.Splines;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Stunts;
+using Shredline.Game.UI;
 
 namespace Shredline.Game.Track;
 

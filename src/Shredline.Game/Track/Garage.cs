@@ -1,3 +1,5 @@
+using Shredline.Game.Core;
+using Shredline.Game.UI;
 namespace Shredline.Game.Track;
 
 /// <summary>The object whose first child is the player's car.</summary>

@@ -1,3 +1,5 @@
+using Shredline.Game.Core;
+using Shredline.Game.Shredder;
 namespace Shredline.Game.Track;
 
 /// <summary>Where the player's car, the opponent's car and the shredder are, for the camera and the shredder's shots.</summary>

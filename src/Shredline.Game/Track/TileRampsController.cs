@@ -1,3 +1,4 @@
+using Shredline.Game.Core;
 namespace Shredline.Game.Track;
 
 /// <summary>A ramp on a tile (the jump trigger implements it), switched on and off with its group.</summary>

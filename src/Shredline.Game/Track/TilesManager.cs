@@ -1,3 +1,5 @@
+using Shredline.Game.Core;
+using Shredline.Game.Shredder;
 namespace Shredline.Game.Track;
 
 /// <summary>

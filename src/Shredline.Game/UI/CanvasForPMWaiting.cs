@@ -1,3 +1,5 @@
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
 namespace Shredline.Game.UI;
 
 /// <summary>

@@ -1,4 +1,8 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.UI;
 

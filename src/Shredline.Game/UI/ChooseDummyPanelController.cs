@@ -1,5 +1,7 @@
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Core;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.UI;
 

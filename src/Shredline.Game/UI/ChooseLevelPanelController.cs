@@ -1,5 +1,6 @@
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Core;
 
 namespace Shredline.Game.UI;
 

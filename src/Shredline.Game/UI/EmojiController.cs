@@ -1,4 +1,7 @@
 using Shredline.Engine.Tweens;
+using Shredline.Game.Core;
+using Shredline.Game.Shredder;
+using Shredline.Game.Track;
 using Key = Shredline.Engine.Key;
 
 namespace Shredline.Game.UI;

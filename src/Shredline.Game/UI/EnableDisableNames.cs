@@ -1,3 +1,4 @@
+using Shredline.Game.Core;
 namespace Shredline.Game.UI;
 
 /// <summary>

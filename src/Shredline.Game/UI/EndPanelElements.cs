@@ -1,4 +1,5 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Economy;
 
 namespace Shredline.Game.UI;
 

@@ -2,6 +2,11 @@ using System.Globalization;
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
 using Shredline.Game.Audio;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Services;
+using Shredline.Game.Shredder;
 
 namespace Shredline.Game.UI;
 

@@ -1,5 +1,8 @@
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Core;
+using Shredline.Game.Gearbox;
+using Shredline.Game.Services;
 
 namespace Shredline.Game.UI;
 

@@ -1,5 +1,9 @@
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Track;
 
 namespace Shredline.Game.UI;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Platform;
+using Shredline.Game.Services;
 
 namespace Shredline.Game.UI;
 

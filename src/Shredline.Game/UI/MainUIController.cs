@@ -1,4 +1,6 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
 
 namespace Shredline.Game.UI;
 

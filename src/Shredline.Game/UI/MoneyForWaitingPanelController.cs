@@ -1,6 +1,9 @@
 using System.Globalization;
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
 
 namespace Shredline.Game.UI;
 

@@ -1,3 +1,6 @@
+using Shredline.Game.Core;
+using Shredline.Game.Economy;
+using Shredline.Game.Services;
 namespace Shredline.Game.UI;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Shredline.Game.Core;
+using Shredline.Game.Track;
 namespace Shredline.Game.UI;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Shredline.Engine.UI;
+using Shredline.Game.Content;
 
 namespace Shredline.Game.UI;
 

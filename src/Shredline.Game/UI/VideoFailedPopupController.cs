@@ -1,4 +1,5 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Core;
 
 namespace Shredline.Game.UI;
 

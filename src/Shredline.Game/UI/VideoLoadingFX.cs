@@ -1,5 +1,5 @@
-using Shredline.Engine.UI;
 using Shredline.Engine.Tweens;
+using Shredline.Engine.UI;
 
 namespace Shredline.Game.UI;
 
