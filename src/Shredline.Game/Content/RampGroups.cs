@@ -5,10 +5,10 @@ namespace Shredline.Game.Content;
 
 /// <summary>
 /// Builds a tile's ramp groups from its design: for every group of Set1..Set4 an object (inactive until
-/// the tile's controller picks it) filled as the scene is built with its ramps, each ramp with its
-/// jump curve, its triggers (the ramp, the stunt start, the hold-hint and after-jump triggers), its
-/// pickups and props, and a patch of ground under it all for what falls. Filling every group up front
-/// costs some scene size but lets a tile pick a group mid-race without making garbage.
+/// the tile's controller picks it) that fills itself the first time it is picked with its ramps, each
+/// ramp with its jump curve, its triggers (the ramp, the stunt start, the hold-hint and after-jump
+/// triggers), its pickups and props, and a patch of ground under it all for what falls. Filling a
+/// group only when it is first used keeps the scene small: a race uses a few of the tiles' groups.
 /// Everything is placed in the tile's own space.
 /// </summary>
 public static class RampGroups
@@ -38,8 +38,6 @@ public static class RampGroups
                 content.road = tile.curve;
                 content.design = groups[g];
                 go.SetActive(false);
-                // Built now, with the scene, so that a tile picking the group mid-race makes no garbage.
-                content.Build();
                 sets[s][g] = go;
             }
         }
@@ -102,8 +100,6 @@ public static class RampGroups
             points[i] = new Vector3(under.X + d.Lateral, p.Y, p.Z);
         }
         spline.Path = BezierPath.FromPoints(points);
-        // Tiles are only ever moved, so the tables made here serve every jump over this ramp.
-        spline.Prepare();
         jump.jumpCurve = spline;
 
         var hint = TriggerAt(group, road, "JumpParametersChanger", d.At, d.Lateral, new Vector3(RampWidth, 4f, 2f), 1.5f);
@@ -288,7 +284,7 @@ public static class RampGroups
     }
 }
 
-/// <summary>A tile's ramp group, filled with its ramps, pickups and props as the scene is built.</summary>
+/// <summary>A tile's ramp group, filled with its ramps, pickups and props the first time it is picked.</summary>
 public sealed class RampGroupContent : Component, IRampGroupContent
 {
     public Spline? road;

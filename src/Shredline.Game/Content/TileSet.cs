@@ -75,7 +75,7 @@ public static class TileSet
         return copy;
     }
 
-    /// <summary>One tile object: its spline, the tile, and its ramp groups' controller (its ramp groups are built here too, switched off).</summary>
+    /// <summary>One tile object: its spline, the tile, and its ramp groups' controller (no ramp is built here yet).</summary>
     public static Tile BuildTile(Transform parent, TileDesign design, string name)
     {
         var go = new GameObject(name, parent);
