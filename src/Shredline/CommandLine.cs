@@ -18,6 +18,8 @@ public sealed class CommandLine
     public bool SeedGiven;
     /// <summary>The autoplay style's name in lower case, already checked.</summary>
     public string? Autoplay;
+    /// <summary>The buying policy's name, already checked; "none" unless --buy was given.</summary>
+    public string Buy = "none";
     public int Races = 1;
     /// <summary>The map to play this run on, spelt as the game spells it.</summary>
     public string? Map;
@@ -31,6 +33,8 @@ public sealed class CommandLine
     public string? StoreSoak;
     /// <summary>The view whose showing closes the window (one of <see cref="Shredline.Game.UI.GameViews.Names"/>).</summary>
     public string? QuitOn;
+    /// <summary>Scripted presses of the window (--tap).</summary>
+    public List<Shredline.Host.ScriptedTap> Taps = new();
 
     /// <summary>The options and their rules, built once for each parse.</summary>
     private sealed class Grammar
@@ -45,6 +49,7 @@ public sealed class CommandLine
         public readonly Option<ulong> Seed = new("--seed") { HelpName = "N", Description = "seed of the game's random draws (default 1)" };
         public readonly Option<string> Map = new("--map") { HelpName = "NAME", Description = $"play this run on {Names(MapScenes.Names, "or")}; the stored map and the unlocked maps stay as they are" };
         public readonly Option<string> Autoplay = new("--autoplay") { HelpName = "STYLE", Description = $"let the computer play the player's side: {Names(StyleNames, "or")}" };
+        public readonly Option<string> Buy = new("--buy") { HelpName = "POLICY", Description = $"with --headless --autoplay: what to buy on the start screen between races, through its upgrade buttons: {Names(BuyPolicies.Names, "or")} (default none)" };
         public readonly Option<double> Seconds = new("--seconds") { HelpName = "S", Description = "with --headless: run S seconds of game time (default 10)" };
         public readonly Option<int> Races = new("--races") { HelpName = "N", Description = "with --headless --autoplay: play N races in a row and print one JSON line per race (default 1)" };
         public readonly Option<double> QuitAfter = new("--quit-after") { HelpName = "SECONDS", Description = "close the window after this many seconds" };
@@ -53,14 +58,15 @@ public sealed class CommandLine
         public readonly Option<bool> NoVsync = new("--no-vsync") { Description = "do not wait for the display's refresh" };
         public readonly Option<string> FrameLog = new("--frame-log") { HelpName = "FILE", Description = "write each frame's time in milliseconds to FILE" };
         public readonly Option<bool> BareLoop = new("--bare-loop") { Description = "open a window that only clears the screen (frame-time reference)" };
+        public readonly Option<Shredline.Host.ScriptedTap[]> Tap = new("--tap") { HelpName = "X,Y@SECONDS", Description = "press the window at X,Y (interface units of the 1080x1920 canvas from its top left) SECONDS after the start; may be given more than once" };
         public readonly Option<string> QuitOn = new("--quit-on") { HelpName = "VIEW", Description = $"close the window (saving the --screenshot) once VIEW has been on screen for a moment: {Names(Shredline.Game.UI.GameViews.Names, "or")}" };
         public readonly Option<string> StoreSoak = new("--store-soak") { HelpName = "DIR", Description = "save progress in DIR over and over until killed (crash-safety check)" };
 
         /// <summary>Options of the window, refused with --headless.</summary>
-        private Option[] WindowOnly => [QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop];
+        private Option[] WindowOnly => [QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, Tap];
 
         /// <summary>Options of a game, refused with --bare-loop (which runs no game).</summary>
-        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay, QuitOn];
+        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay, Buy, QuitOn, Tap];
 
         public Grammar()
         {
@@ -86,10 +92,34 @@ public sealed class CommandLine
                 ?? Error<string?>(r, null, Names(MapScenes.Names, "or"));
             Autoplay.CustomParser = r => AutoplayStyles.TryParse(Token(r), out var style)
                 ? style.Name() : Error<string?>(r, null, Names(StyleNames, "or"));
+            Buy.CustomParser = r => BuyPolicies.TryParse(Token(r), out var policy)
+                ? policy.Name() : Error<string?>(r, null, Names(BuyPolicies.Names, "or"));
             QuitOn.CustomParser = r => Array.Find(Shredline.Game.UI.GameViews.Names, n => string.Equals(n, Token(r).Trim(), StringComparison.OrdinalIgnoreCase))
                 ?? Error<string?>(r, null, Names(Shredline.Game.UI.GameViews.Names, "or"));
 
-            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Seconds, Races, QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak })
+            Tap.CustomParser = r =>
+            {
+                var taps = new Shredline.Host.ScriptedTap[r.Tokens.Count];
+                for (int i = 0; i < taps.Length; i++)
+                {
+                    string t = r.Tokens[i].Value;
+                    var at = t.Split('@');
+                    var xy = at[0].Split(',');
+                    if (at.Length == 2 && xy.Length == 2
+                        && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && float.IsFinite(x)
+                        && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && float.IsFinite(y)
+                        && double.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double when) && double.IsFinite(when) && when >= 0)
+                        taps[i] = new Shredline.Host.ScriptedTap(x, y, when);
+                    else
+                    {
+                        r.AddError($"--tap takes X,Y@SECONDS (for example 540,960@2.5), not '{t}'.");
+                        return Array.Empty<Shredline.Host.ScriptedTap>();
+                    }
+                }
+                return taps;
+            };
+
+            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Buy, Seconds, Races, QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak, Tap })
                 Root.Options.Add(o);
             // Only --help is kept of the built-in extras: no --version, no [suggest] or [diagram] directives.
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
@@ -114,11 +144,13 @@ public sealed class CommandLine
                     yield return $"{o.Name} belongs to the window; it cannot be used with --headless.";
                 if (Given(Races) && !Given(Autoplay))
                     yield return "--races needs --autoplay: only the computer plays races in a row.";
+                if (Given(Buy) && !Given(Autoplay))
+                    yield return "--buy needs --autoplay: it says what the computer buys between races.";
                 if (Given(Seconds) && Given(Autoplay))
                     yield return "--seconds cannot be used with --autoplay; a headless autoplay run lasts --races races.";
                 yield break;
             }
-            foreach (var o in new Option[] { Seconds, Races }.Where(Given))
+            foreach (var o in new Option[] { Seconds, Races, Buy }.Where(Given))
                 yield return $"{o.Name} belongs to --headless; add --headless or leave it out.";
             if (Given(BareLoop))
             {
@@ -153,6 +185,7 @@ public sealed class CommandLine
         }
         c.Map = result.GetValue(g.Map);
         c.Autoplay = result.GetValue(g.Autoplay);
+        c.Buy = result.GetValue(g.Buy) ?? "none";
         if (result.GetResult(g.Seconds) is { Implicit: false }) c.Seconds = result.GetValue(g.Seconds);
         if (result.GetResult(g.Races) is { Implicit: false }) c.Races = result.GetValue(g.Races);
         if (result.GetResult(g.QuitAfter) is { Implicit: false }) c.QuitAfter = result.GetValue(g.QuitAfter);
@@ -163,6 +196,7 @@ public sealed class CommandLine
         c.BareLoop = result.GetValue(g.BareLoop);
         c.StoreSoak = result.GetValue(g.StoreSoak);
         c.QuitOn = result.GetValue(g.QuitOn);
+        if (result.GetValue(g.Tap) is { } taps) c.Taps.AddRange(taps);
         return c;
     }
 

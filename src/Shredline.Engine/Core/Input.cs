@@ -58,12 +58,16 @@ public sealed class InputState
     /// <summary>When set, overrides the sampled pointer (the autoplay driver and tests press through it).</summary>
     public bool? ForcedPrimary { get; set; }
 
+    /// <summary>When set, overrides the sampled pointer position (a driver taps interface buttons through it).</summary>
+    public Vector2? ForcedPosition { get; set; }
+
     internal void Sample()
     {
         previous = current;
         var s = new InputSample { Position = previous.Position };
         Source?.Sample(ref s);
         if (ForcedPrimary is bool forced) s.PrimaryHeld = forced;
+        if (ForcedPosition is Vector2 at) s.Position = at;
         current = s;
     }
 
@@ -99,6 +103,7 @@ public static class Input
     public static bool SecondaryPressed => S.SecondaryPressed;
     public static bool SecondaryReleased => S.SecondaryReleased;
     public static Vector2 PointerPosition => S.PointerPosition;
+    public static string TypedText => S.TypedText;
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
@@ -115,6 +120,9 @@ public sealed class ScriptedInput : IInputSource
     public bool SecondaryHeld { get => next.SecondaryHeld; set => next.SecondaryHeld = value; }
     public Vector2 Position { get => next.Position; set => next.Position = value; }
 
+    /// <summary>Characters typed before the next sample; cleared once sampled.</summary>
+    public string? TypedText { get => next.TypedText; set => next.TypedText = value; }
+
     public void SetKey(Key k, bool held) => next.Keys[k] = held;
 
     /// <summary>Called before each frame is sampled (frame number, game time) to script by time.</summary>
@@ -124,5 +132,6 @@ public sealed class ScriptedInput : IInputSource
     {
         BeforeSample?.Invoke(this);
         sample = next;
+        next.TypedText = null;
     }
 }

@@ -64,6 +64,9 @@ public static class CarTemplates
         return templates;
     }
 
+    /// <summary>The name of a car's garage picture, which the window renders from the car's look.</summary>
+    public static string ThumbnailName(string carName) => "car_" + carName.ToLowerInvariant();
+
     /// <summary>Builds one whole car body under parent (its origin on the road, centred, +z forward).</summary>
     public static GameObject Build(CarTemplate d, Transform? parent)
     {
@@ -124,7 +127,7 @@ public static class CarTemplates
         p.EnginePower = d.EnginePower;
         p.BoostPower = d.BoostPower;
         p.stuntRotationAxis = d.StuntAxis;
-        p.Thumbnail = "car_" + d.Name.ToLowerInvariant();
+        p.Thumbnail = ThumbnailName(d.Name);
         p.mainCarTexture = d.Name + "_Texture";
         return go;
     }

@@ -4,10 +4,14 @@ namespace Shredline.Game.Content;
 public static partial class GameScene
 {
     /// <summary>
-    /// The race shot: high behind the point 3 units right of the player's car (between the lanes), so
-    /// that it sees over the shredder when the machine closes in.
+    /// The race shot: high and steep over the point 3 units right of the player's car (between the
+    /// lanes), looking down at about 70 degrees, so that it sees over the shredder's front until the
+    /// catch and keeps an opponent up to about 14 units ahead or behind on screen, clear of the HUD.
     /// </summary>
-    public static readonly Vector3 RaceCameraOffset = new(-0.5f, 19f, -19f);
+    public static readonly Vector3 RaceCameraOffset = new(-0.5f, 38f, -10f);
+
+    /// <summary>Vertical field of view of the race camera, degrees.</summary>
+    public const float RaceCameraFieldOfView = 70f;
 
     /// <summary>The camera looks at a point this far ahead of the player's car, so the road ahead fills the screen.</summary>
     public const float RaceCameraLookAhead = 4f;
@@ -30,7 +34,7 @@ public static partial class GameScene
 
         var go = new GameObject("MainCamera");
         var lens = go.AddComponent<CameraLens>();
-        lens.fieldOfView = 60f;
+        lens.fieldOfView = RaceCameraFieldOfView;
         lens.nearClipPlane = 0.3f;
         lens.farClipPlane = 600f;
         var follow = go.AddComponent<CameraFollow>();

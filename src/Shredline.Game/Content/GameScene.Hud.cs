@@ -24,7 +24,16 @@ public static partial class GameScene
     public const float ZeroMarkFromBottom = (360f - SpeedPointers.FullScaleDegrees) / 2f;
 
     /// <summary>Lift of the gauge above the bottom edge.</summary>
-    public const float GaugeBottom = 120f;
+    public const float GaugeBottom = 30f;
+
+    /// <summary>
+    /// The gauge is laid out at <see cref="GaugeSize"/> and shown at this scale, in the bottom left
+    /// corner: the player's car runs above it and a trailing opponent in the right lane beside it.
+    /// </summary>
+    public const float GaugeScale = 380f / GaugeSize;
+
+    /// <summary>Gap between the gauge and the left edge.</summary>
+    public const float GaugeLeft = 40f;
 
     static partial void BuildHud(GameSceneContext ctx)
     {
@@ -57,9 +66,9 @@ public static partial class GameScene
         panel.LeftSettingsButtons = left.RectTransform;
 
         BuildSpeedometer(ctx, center, data);
-        // The nitro bar's place above the gauge (the bar itself comes with the boost).
+        // The nitro bar's place in the bottom right corner, beside the gauge and below the cars (the bar itself comes with the boost).
         var nitro = Ui("NitroBar", center.Transform);
-        Place(nitro, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, GaugeBottom + GaugeSize + 150f), new Vector2(560f, 44f));
+        Place(nitro, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-GaugeLeft, GaugeBottom + 40f), new Vector2(460f, 44f), pivot: new Vector2(1f, 0f));
         ctx.NitroBarSlot = nitro.RectTransform!;
 
         panel.levelNum = BuildRaceNumber(top);
@@ -89,7 +98,8 @@ public static partial class GameScene
     private static void BuildSpeedometer(GameSceneContext ctx, GameObject center, CarSpeedData data)
     {
         var gauge = Ui("Speedometer", center.Transform);
-        Place(gauge, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, GaugeBottom), new Vector2(GaugeSize, GaugeSize), pivot: new Vector2(0.5f, 0f));
+        Place(gauge, Vector2.Zero, Vector2.Zero, new Vector2(GaugeLeft, GaugeBottom), new Vector2(GaugeSize, GaugeSize), pivot: Vector2.Zero);
+        gauge.Transform.LocalScale = new Vector3(GaugeScale, GaugeScale, 1f);
         var gt = gauge.Transform;
 
         // Behind the face, so that it grows out from under the rim.
@@ -260,14 +270,20 @@ public static partial class GameScene
 
     // ---- middle ----
 
+    /// <summary>Height of the countdown's labels above the middle of the screen: over the road ahead, clear of the cars.</summary>
+    public const float CountdownLift = 420f;
+
     private static CountdownScript BuildCountdown(GameObject panel)
     {
         var go = Ui("Countdown", panel.Transform);
         go.RectTransform!.Stretch();
-        string[] texts = ["3", "2", "1"];
+        // Three numbers and "GO!": with the race controller's 2 s the step is 2/3 s, and "GO!" drops
+        // in as the cars start.
+        string[] names = ["3", "2", "1", "Go"];
+        string[] texts = ["3", "2", "1", GameTexts.Get(GameTexts.Go)];
         var labels = new Label?[texts.Length];
         for (int i = 0; i < texts.Length; i++)
-            labels[i] = AddLabel("Count" + texts[i], go.Transform, texts[i], new Vector2(0f, 140f), new Vector2(640f, 480f), UiTheme.TextHuge * 1.6f, UiTheme.Accent, bold: true);
+            labels[i] = AddLabel("Count" + names[i], go.Transform, texts[i], new Vector2(0f, CountdownLift), new Vector2(i == 3 ? 960f : 640f, 480f), UiTheme.TextHuge * (i == 3 ? 1.3f : 1.6f), UiTheme.Accent, bold: true);
         var countdown = go.AddComponent<CountdownScript>();
         countdown.num321 = labels;
         return countdown;

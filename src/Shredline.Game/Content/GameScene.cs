@@ -33,7 +33,11 @@ public static partial class GameScene
         BuildTutorials(ctx);
         BuildSettings(ctx);
         BuildNamesAndEmoji(ctx);
+        // The garage and its popups lie over the start screen's other buttons.
+        BuildGarage(ctx);
         BuildSafeAreaRoot(ctx);
+        BuildDebug(ctx);
+        BuildLoadingLook(ctx);
         WireUp(ctx);
     }
 
@@ -45,9 +49,12 @@ public static partial class GameScene
     static partial void BuildStartScreen(GameSceneContext ctx);
     static partial void BuildResults(GameSceneContext ctx);
     static partial void BuildAudio(GameSceneContext ctx);
+    static partial void BuildGarage(GameSceneContext ctx);
     static partial void BuildTutorials(GameSceneContext ctx);
     static partial void BuildSettings(GameSceneContext ctx);
     static partial void BuildNamesAndEmoji(GameSceneContext ctx);
+    static partial void BuildDebug(GameSceneContext ctx);
+    static partial void BuildLoadingLook(GameSceneContext ctx);
 
     /// <summary>Last step: references that need objects from several groups.</summary>
     static partial void WireUp(GameSceneContext ctx);

@@ -106,6 +106,29 @@ public static class GameTexts
     public const string Back = nameof(Back);
     /// <summary>The name over the player's own car.</summary>
     public const string PlayerName = nameof(PlayerName);
+    // ---- garage, new-car popup, offline earnings, notifications ----
+    public const string Garage = nameof(Garage);
+    public const string NextCar = nameof(NextCar);
+    /// <summary>The try-a-car offer: {0} is the video icon.</summary>
+    public const string TryCar = nameof(TryCar);
+    public const string SelectCar = nameof(SelectCar);
+    public const string CarSelected = nameof(CarSelected);
+    public const string GarageCars = nameof(GarageCars);
+    public const string GaragePaints = nameof(GaragePaints);
+    public const string GarageDriver = nameof(GarageDriver);
+    public const string DummyName = nameof(DummyName);
+    public const string NewCarUnlocked = nameof(NewCarUnlocked);
+    public const string NewCarGreat = nameof(NewCarGreat);
+    public const string OfflineTitle = nameof(OfflineTitle);
+    public const string OfflineSubtitle = nameof(OfflineSubtitle);
+    /// <summary>The earnings after the video: {0} is the amount.</summary>
+    public const string OfflineEarned = nameof(OfflineEarned);
+    /// <summary>The results screen's upgrade bonus: {0} is the coins.</summary>
+    public const string UpgradeCoinsBonus = nameof(UpgradeCoinsBonus);
+    public const string NotificationCoinsTitle = nameof(NotificationCoinsTitle);
+    public const string NotificationCoinsText = nameof(NotificationCoinsText);
+    public const string NotificationCarTitle = nameof(NotificationCarTitle);
+    public const string NotificationCarText = nameof(NotificationCarText);
 
     // ---- the desktop's own ads (promo cards) ----
 
@@ -127,6 +150,20 @@ public static class GameTexts
     /// <summary>{0} is the seconds until the card may be closed.</summary>
     public const string PromoSkipIn = nameof(PromoSkipIn);
     public const string PromoClose = nameof(PromoClose);
+
+    // ---- the developer console ----
+    public const string ConsoleExit = nameof(ConsoleExit);
+    public const string ConsoleResetEnemyCar = nameof(ConsoleResetEnemyCar);
+    public const string ConsoleAddCoins = nameof(ConsoleAddCoins);
+    public const string ConsoleChangeLevel = nameof(ConsoleChangeLevel);
+    public const string ConsoleEnemyCar = nameof(ConsoleEnemyCar);
+    public const string ConsolePlayerCar = nameof(ConsolePlayerCar);
+    public const string ConsoleEnemyBoostOn = nameof(ConsoleEnemyBoostOn);
+    public const string ConsoleEnemyBoostOff = nameof(ConsoleEnemyBoostOff);
+    public const string ConsoleCodePrompt = nameof(ConsoleCodePrompt);
+    public const string ConsoleCancel = nameof(ConsoleCancel);
+    /// <summary>The countdown's last label, shown as the cars start.</summary>
+    public const string Go = nameof(Go);
 
     /// <summary>Every key the game uses; the texts with a value have a "{0}".</summary>
     public static readonly (string Key, bool TakesValue)[] Keys =
@@ -155,6 +192,16 @@ public static class GameTexts
         (PromoAd, false), (PromoCrossPromo, false), (PromoMapTitle, false), (PromoMapBody, true), (PromoCarTitle, false),
         (PromoCarBody, true), (PromoAllTitle, false), (PromoAllBody, true), (PromoBannerMap, true), (PromoBannerCar, true),
         (PromoSkipIn, true), (PromoClose, false),
+        // the developer console
+        (ConsoleExit, false), (ConsoleResetEnemyCar, false), (ConsoleAddCoins, false), (ConsoleChangeLevel, false),
+        (ConsoleEnemyCar, false), (ConsolePlayerCar, false), (ConsoleEnemyBoostOn, false), (ConsoleEnemyBoostOff, false),
+        (ConsoleCodePrompt, false), (ConsoleCancel, false),
+        // garage, new-car popup, offline earnings, notifications
+        (Garage, false), (NextCar, false), (TryCar, true), (SelectCar, false), (CarSelected, false),
+        (GarageCars, false), (GaragePaints, false), (GarageDriver, false), (DummyName, false), (NewCarUnlocked, false),
+        (NewCarGreat, false), (OfflineTitle, false), (OfflineSubtitle, false), (OfflineEarned, true), (UpgradeCoinsBonus, true),
+        (NotificationCoinsTitle, false), (NotificationCoinsText, false), (NotificationCarTitle, false), (NotificationCarText, false),
+        (Go, false),
     };
 
     /// <summary>The language in use; null (or a language the table lacks) means the default language.</summary>

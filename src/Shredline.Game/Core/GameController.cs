@@ -233,6 +233,7 @@ public sealed class GameController : Singleton<GameController>
 
     protected override void Update()
     {
+        (MainUIController.Instance?.chooseCarPanelController as ChooseCarPanelController)?.CheckIfCarIsAvailable();
         if (TotalDistanceManager.Instance is { } tdm && CarRB is { } rb) tdm.GetCurrentTotalDistance(rb);
     }
 }

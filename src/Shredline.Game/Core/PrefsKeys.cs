@@ -44,4 +44,13 @@ public static class PrefsKeys
     public static readonly string IsVibrationEnabled = "IsVibrationEnabled";
     public static readonly string GameQuality = "GameQuality";
     public static readonly string WasQualityEstablished = "WasQualityEstablished";
+
+    // ---- garage and offline earnings ----
+
+    /// <summary>The last moment the car-unlock timer read the wall clock (a stored moment).</summary>
+    public static readonly string CarUnlockClockSeen = "CarUnlockClockSeen";
+    /// <summary>The garage's last used car (-1 on a fresh install), the lent car's flag and the lent car.</summary>
+    public static readonly string LastUsedCarIndex = "LastUsedCarIndex";
+    public static readonly string UseTempCar = "UseTempCar";
+    public static readonly string LastTempCarIndex = "LastTempCarIndex";
 }

@@ -116,7 +116,7 @@ public sealed class BonusPanelController : UIPanel
     /// <summary>The play tap: starts the race, hides the panel at once and marks that a race has been run.</summary>
     public void TapToPlayClick()
     {
-        if (GameController.isInGameplay) return;
+        if (GameController.isInGameplay || Shredline.Game.Debug.Console.IsConsoleOpen) return;
         GameController.Instance?.StartGameplay();
         HideInstantly();
         if (LifeOfObjectsManager.Instance is { } life) life.IsApplicationStillRunning = true;

@@ -1,6 +1,7 @@
 namespace Shredline.Game.Hosting;
 
 using CarSpeedData = Shredline.CarSpeedData.CarSpeedData;
+using Shredline.Engine.UI;
 
 /// <summary>
 /// Plays the player's side of a race through the real input: before every frame it decides whether
@@ -9,25 +10,70 @@ using CarSpeedData = Shredline.CarSpeedData.CarSpeedData;
 /// that rate, so holding while below the aim keeps them there); once the cars run it taps once per
 /// gear, when the speed the gearbox will grade reaches the zone of its style. Taps go through the
 /// car's tap filter like any other, so it never taps twice within the filter's interval.
+/// Its timing is a person's, not a frame-exact one: every shift and the launch release are moved by
+/// a seeded draw with the spread of <see cref="TimingSpread"/>, the same for the same seed.
+/// Between races it taps the start screen's upgrade buttons as its <see cref="BuyPolicy"/> says,
+/// and it leaves the results card through the card's own button, pressed and released over it.
 /// Call <see cref="BeforeFrame"/> before each frame of the host.
 /// </summary>
 public sealed class AutoplayDriver
 {
-    /// <summary>Where in its zone the driver aims, as a share of the zone's width.</summary>
+    /// <summary>Where in the early and late zones the driver aims, as a share of the zone's width (perfect and good aim at the middle).</summary>
     public const float ZoneAim = 0.4f;
 
+    /// <summary>Where a person taps when nothing of the interface is aimed at: the middle of the canvas.</summary>
+    public static readonly Vector2 PlayArea = new(540f, 960f);
+
+    /// <summary>Seconds from the start screen's coming up to the first upgrade tap, and between two taps.</summary>
+    public const float ShopFirstTapDelay = 0.6f, ShopTapGap = 0.3f;
+
+    /// <summary>Seconds the driver gives up on a button that does not come under its finger.</summary>
+    public const float ButtonWaitLimit = 5f;
+
     private readonly GameHost host;
+    private readonly RandomService noise;
     private float modelRevs;
     private bool pressedLastFrame;
     private float lastTapTime = float.NegativeInfinity;
 
-    public AutoplayDriver(GameHost host, AutoplayStyle style)
+    // The timing offset, in seconds, of the coming shift and of this race's launch release.
+    private float shiftOffset, launchOffset;
+    private int shiftOffsetGear = -1;
+    private bool launchOffsetDrawn;
+
+    public AutoplayDriver(GameHost host, AutoplayStyle style, BuyPolicy buy = BuyPolicy.None)
     {
         this.host = host;
         Style = style;
+        Buy = buy;
+        // The driver's hand has its own stream, so that its draws leave the game's own untouched.
+        noise = new RandomService(host.Random.Seed * 0x9E3779B97F4A7C15UL + 0x5EED + (ulong)style);
     }
 
     public AutoplayStyle Style { get; }
+
+    /// <summary>What it buys on the start screen before a race.</summary>
+    public BuyPolicy Buy { get; }
+
+    /// <summary>
+    /// Standard deviation, in seconds, of a tap's timing around the style's aim: a steady hand for
+    /// perfect, good and early shifting, a looser one for late.
+    /// </summary>
+    public float TimingSpread => Style switch
+    {
+        AutoplayStyle.Late => 0.06f,
+        AutoplayStyle.None => 0f,
+        _ => 0.04f,
+    };
+
+    /// <summary>Upgrades bought through the buttons in this process, in order.</summary>
+    public List<BonusType> Purchases { get; } = new();
+
+    /// <summary>True once the upgrades it wants on this start screen are bought (or out of reach); cleared when a race starts.</summary>
+    public bool ShoppingDone { get; private set; }
+
+    /// <summary>True while it still means to tap upgrade buttons on this start screen.</summary>
+    public bool IsShopping => Buy != BuyPolicy.None && !ShoppingDone;
 
     /// <summary>Work a runner does after each frame it steps with this driver (watchers of tests and tools).</summary>
     public Action? AfterFrame { get; set; }
@@ -60,14 +106,184 @@ public sealed class AutoplayDriver
         ConsentNoticePanel.AcceptIfShown();
         // A player closes an interstitial as soon as it offers its close button.
         AdOverlay.CloseIfSkippable();
+        if (buttonTap.Active)
+        {
+            StepButtonTap();
+            return;
+        }
+        if (Buy != BuyPolicy.None) ShopWhenOnStartScreen();
+        if (buttonTap.Active)
+        {
+            StepButtonTap();
+            return;
+        }
         if (AutoStart) StartWhenReady();
         if (AutoContinue) ContinueWhenShown();
+        if (buttonTap.Active)
+        {
+            StepButtonTap();
+            return;
+        }
         host.Input.ForcedPrimary = Decide();
+    }
+
+    // ---- tapping a button of the interface: press over it, release over it, then the finger goes back ----
+
+    private struct ButtonTap
+    {
+        public Button? Target;
+        public int Phase; // 1 press, 2 release, 3 back to the play area
+        public bool Active => Phase > 0;
+    }
+
+    private ButtonTap buttonTap;
+
+    /// <summary>True when a press at the middle of the button lands on that button and it takes it.</summary>
+    public static bool IsUnderFinger(Button? button, out Vector2 at)
+    {
+        at = default;
+        if (button is null || !button.IsAlive() || !button.IsInteractableInHierarchy) return false;
+        var rect = button.GameObject.RectTransform?.GetWorldRect();
+        if (rect is not { } r) return false;
+        at = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        return UIInput.SelectableAt(at) == button;
+    }
+
+    private bool TryTap(Button? button)
+    {
+        if (buttonTap.Active) return buttonTap.Target == button;
+        if (!IsUnderFinger(button, out var at)) return false;
+        buttonTap = new ButtonTap { Target = button, Phase = 1 };
+        host.Input.ForcedPosition = at;
+        return true;
+    }
+
+    private void StepButtonTap()
+    {
+        switch (buttonTap.Phase)
+        {
+            case 1:
+                host.Input.ForcedPrimary = true;
+                buttonTap.Phase = 2;
+                break;
+            case 2:
+                host.Input.ForcedPrimary = false;
+                buttonTap.Phase = 3;
+                break;
+            default:
+                host.Input.ForcedPrimary = false;
+                host.Input.ForcedPosition = PlayArea;
+                buttonTap = default;
+                break;
+        }
+        pressedLastFrame = host.Input.ForcedPrimary == true;
+    }
+
+    // ---- the start screen's upgrade buttons ----
+
+    private double shopSince = -1, nextShopTap;
+    private int nextInTurn;
+    private BonusType pending;
+    private int pendingLevel;
+
+    private void ShopWhenOnStartScreen()
+    {
+        if (!PlayerActions.CanTapToPlay)
+        {
+            // Leaving the start screen for a race ends its shopping; the next start screen shops anew.
+            if (GameController.isInGameplay) ShoppingDone = false;
+            shopSince = -1;
+            return;
+        }
+        if (ShoppingDone) return;
+        double now = host.Clock.GameTime;
+        if (shopSince < 0)
+        {
+            shopSince = now;
+            nextShopTap = now + ShopFirstTapDelay;
+        }
+        var upgrades = VehicleUpgradeSystem.Instance;
+        var panel = Object.FindFirstObjectByType<BonusPanelController>();
+        if (upgrades is null || panel is null || CoinsManager.Instance is null)
+        {
+            ShoppingDone = true;
+            return;
+        }
+        if (pending != BonusType.None)
+        {
+            // The tap just made: count it when the level rose.
+            if (upgrades.GetBonusLevel(pending) > pendingLevel) Purchases.Add(pending);
+            pending = BonusType.None;
+        }
+        if (now < nextShopTap) return;
+
+        var want = NextPurchase(upgrades);
+        if (want == BonusType.None)
+        {
+            ShoppingDone = true;
+            return;
+        }
+        var button = want switch
+        {
+            BonusType.Engine => panel.engineUpgradeButton,
+            BonusType.Boost => panel.boostUpgradeButton,
+            _ => panel.bonusCoinsUpgradeButton,
+        };
+        if (TryTap(button?.button))
+        {
+            pending = want;
+            pendingLevel = upgrades.GetBonusLevel(want);
+            if (Buy == BuyPolicy.All) nextInTurn = (Array.IndexOf(InTurn, want) + 1) % InTurn.Length;
+            nextShopTap = now + ShopTapGap + 0.1f * noise.NextFloat();
+        }
+        else if (now - shopSince > ButtonWaitLimit)
+        {
+            // The buttons never came under the finger (the first start screen after an install keeps them away).
+            ShoppingDone = true;
+        }
+    }
+
+    private static readonly BonusType[] InTurn = [BonusType.Engine, BonusType.Boost, BonusType.BonusCoins];
+
+    /// <summary>The upgrade the policy buys next with the coins there are, or None.</summary>
+    private BonusType NextPurchase(VehicleUpgradeSystem upgrades)
+    {
+        int coins = CoinsManager.Instance?.TotalCoins ?? 0;
+        bool Affordable(BonusType t) => coins >= CoinsManager.CountBonusUpgradeCost(upgrades.GetBonusLevel(t));
+        BonusType Cheapest(ReadOnlySpan<BonusType> among)
+        {
+            var best = BonusType.None;
+            long bestPrice = long.MaxValue;
+            foreach (var t in among)
+            {
+                long price = CoinsManager.CountBonusUpgradeCost(upgrades.GetBonusLevel(t));
+                if (price < bestPrice) (best, bestPrice) = (t, price);
+            }
+            return best != BonusType.None && Affordable(best) ? best : BonusType.None;
+        }
+        switch (Buy)
+        {
+            case BuyPolicy.Engine:
+                return Affordable(BonusType.Engine) ? BonusType.Engine : BonusType.None;
+            case BuyPolicy.EngineBoost:
+                return Cheapest([BonusType.Engine, BonusType.Boost]);
+            case BuyPolicy.Cheapest:
+                return Cheapest(InTurn);
+            case BuyPolicy.All:
+                for (int k = 0; k < InTurn.Length; k++)
+                {
+                    var t = InTurn[(nextInTurn + k) % InTurn.Length];
+                    if (Affordable(t)) return t;
+                }
+                return BonusType.None;
+            default:
+                return BonusType.None;
+        }
     }
 
     private void StartWhenReady()
     {
-        if (!PlayerActions.CanTapToPlay)
+        if (!PlayerActions.CanTapToPlay || IsShopping)
         {
             startScreenSince = -1;
             return;
@@ -90,12 +306,27 @@ public sealed class AutoplayDriver
         }
         double now = host.Clock.RealTime;
         if (resultsSince < 0) resultsSince = now;
-        else if (now - resultsSince >= AutoContinueDelay)
-        {
+        else if (now - resultsSince >= AutoContinueDelay && TapResultsButton())
             resultsSince = -1;
-            PlayerActions.PlayOn();
-        }
     }
+
+    /// <summary>
+    /// Taps the results card's way on, once it is under the finger: the next-level view's button,
+    /// else the next-level button when a new map is offered, else the plain coins (or continue after
+    /// a video) - never the video offer. True when a tap is under way; false while no button has
+    /// arrived yet.
+    /// </summary>
+    public bool TapResultsButton()
+    {
+        if (FinishLevelPanelController.Instance is not { IsShown: true } results) return false;
+        if (buttonTap.Active) return true;
+        var e = results._endPanelElements;
+        if (results.NextLevelViewShown) return TryTap(results.nextLevelGoButton);
+        return TryTap(ButtonOf(e.NextLevelButton))
+            || TryTap(ButtonOf(e.ContinueCoinsButton)) || TryTap(ButtonOf(e.NormalCoinsButton));
+    }
+
+    private static Button? ButtonOf(RectTransform? rect) => rect is null ? null : rect.GameObject.GetComponent<Button>();
 
     /// <summary>The play tap: through the start panel when the scene has one, else straight to the race controller.</summary>
     public static void TapToPlay() => PlayerActions.StartRace();
@@ -120,6 +351,11 @@ public sealed class AutoplayDriver
 
         if (InputController.blockInputForGearsChangesOrBoosts)
         {
+            if (!launchOffsetDrawn)
+            {
+                launchOffset = DrawOffset();
+                launchOffsetDrawn = true;
+            }
             float revs = CurrentRevs(data);
             // The first race waits for the needle tutorial: every style holds the needle in the green zone first.
             bool hold = Tutorials.WasFirstTutorialShow ? HoldForLaunch(data, revs) : HoldForNeedleTutorial(data, revs);
@@ -141,7 +377,17 @@ public sealed class AutoplayDriver
         // The press is seen in the coming frame after that frame's speed step; the shift happens in the
         // frame after, graded on the speed reached in the coming frame.
         float graded = car.currentSpeed + data._currentPlayerAcceleration * FrameTime;
-        if (graded < ShiftAim(data) || graded <= data.SpeedAtWhichWeCanChangeGear) return pressedLastFrame = false;
+        int gear = CarSpeedData.PlayerCurrentGearIndex;
+        if (shiftOffsetGear != gear)
+        {
+            shiftOffset = DrawOffset();
+            shiftOffsetGear = gear;
+        }
+        // The hand's offset in time becomes one in speed at the pull the car has; an aim past the
+        // rev limit is met at the limit (a person on the limiter taps at last).
+        var g = data.gears[Math.Clamp(gear, 0, data.gears.Length - 1)];
+        float aim = MathF.Min(ShiftAim(data) + shiftOffset * data._currentPlayerAcceleration, g.MaxSpeed + 0.9f);
+        if (graded < aim || graded <= data.SpeedAtWhichWeCanChangeGear) return pressedLastFrame = false;
 
         lastTapTime = now;
         Taps++;
@@ -169,6 +415,16 @@ public sealed class AutoplayDriver
     {
         modelRevs = 0f;
         lastTapTime = float.NegativeInfinity;
+        launchOffsetDrawn = false;
+        shiftOffsetGear = -1;
+    }
+
+    /// <summary>A normal draw with the style's spread, cut at three spreads (a hand is never wildly off).</summary>
+    private float DrawOffset()
+    {
+        float u1 = MathF.Max(noise.NextFloat(), 1e-7f), u2 = noise.NextFloat();
+        float z = MathF.Sqrt(-2f * MathF.Log(u1)) * MathF.Cos(2f * MathF.PI * u2);
+        return Math.Clamp(z, -3f, 3f) * TimingSpread;
     }
 
     /// <summary>The launch revs: the speedometer's when it exists, else the driver's own count by the same rule.</summary>
@@ -199,7 +455,7 @@ public sealed class AutoplayDriver
     {
         AutoplayStyle.Late => true,
         AutoplayStyle.None => false,
-        _ => revs < ZoneTarget(data, 0),
+        _ => revs < ZoneTarget(data, 0) + launchOffset * data.gear0.acceleration,
     };
 
     /// <summary>The speed in the player's gear at which the driver wants its shift graded.</summary>
@@ -217,8 +473,8 @@ public sealed class AutoplayDriver
         float good = data.CalculateCurrentGoodSpeed(i), late = data.CalculateCurrentLateSpeed(i);
         return Style switch
         {
-            AutoplayStyle.Perfect => perfect + ZoneAim * (good - perfect),
-            AutoplayStyle.Good => good + ZoneAim * (late - good),
+            AutoplayStyle.Perfect => perfect + 0.5f * (good - perfect),
+            AutoplayStyle.Good => good + 0.5f * (late - good),
             AutoplayStyle.Early => early + (1f - ZoneAim) * (perfect - early),
             AutoplayStyle.Late => late + ZoneAim * MathF.Max(0f, g.MaxSpeed - late),
             _ => float.PositiveInfinity,

@@ -35,6 +35,29 @@ public sealed record RaceResult(
     IReadOnlyList<string>? Landings = null,
     int StuntPoints = 0)
 {
+    /// <summary>Upgrades bought on the start screen before this race, in order.</summary>
+    public IReadOnlyList<string> Bought { get; init; } = [];
+
+    /// <summary>Engine, Boost and BonusCoins levels at the play tap.</summary>
+    public int EngineLevel { get; init; } = 1;
+    public int BoostLevel { get; init; } = 1;
+    public int BonusCoinsLevel { get; init; } = 1;
+
+    /// <summary>Coins in the wallet at the play tap, after the buying.</summary>
+    public int CoinsAtStart { get; init; }
+
+    /// <summary>Gear changes the opponent made before the catch.</summary>
+    public int OpponentShifts { get; init; }
+
+    /// <summary>Index of the highest unlocked map after the race (0: only the first).</summary>
+    public int HighestUnlockedMap { get; init; }
+
+    /// <summary>Seconds from the cars' start to each of the player's shifts.</summary>
+    public IReadOnlyList<double> ShiftTimes { get; init; } = [];
+
+    /// <summary>Gear changes made by the car that won.</summary>
+    public int WinnerShifts => PlayerWon ? Shifts.Count : OpponentShifts;
+
     public bool PlayerWon => Winner == RaceRunner.PlayerWinner;
 
     /// <summary>One JSON object on one line.</summary>
@@ -62,6 +85,18 @@ public sealed record RaceResult(
             foreach (var l in Landings ?? Array.Empty<string>()) w.WriteStringValue(l);
             w.WriteEndArray();
             w.WriteNumber("stuntPoints", StuntPoints);
+            w.WriteNumber("opponentShifts", OpponentShifts);
+            w.WriteStartArray("bought");
+            foreach (var b in Bought) w.WriteStringValue(b);
+            w.WriteEndArray();
+            w.WriteNumber("engineLevel", EngineLevel);
+            w.WriteNumber("boostLevel", BoostLevel);
+            w.WriteNumber("bonusCoinsLevel", BonusCoinsLevel);
+            w.WriteNumber("coinsAtStart", CoinsAtStart);
+            w.WriteNumber("highestUnlockedMap", HighestUnlockedMap);
+            w.WriteStartArray("shiftTimes");
+            foreach (var t in ShiftTimes) w.WriteNumberValue(Math.Round(t, 2));
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -78,9 +113,10 @@ public sealed record RaceRun(IReadOnlyList<RaceResult> Races, string? Error)
 
 /// <summary>
 /// Plays races in a row in one process on the headless host, the player's side driven by an
-/// <see cref="AutoplayDriver"/>: tap to play, race to the catch, wait for the scores, then reload the
-/// game scene as the results panel does. Progress carries over from race to race in the store, so
-/// every race brings the next opponent after a win. The same seed and starting store give the same results.
+/// <see cref="AutoplayDriver"/>: buy upgrades on the start screen by its policy, tap to play, race to
+/// the catch, wait for the scores, then leave the results card through its button, which pays the
+/// race and reloads the game scene. Progress carries over from race to race in the store, so every
+/// race brings the next opponent after a win. The same seed and starting store give the same results.
 /// </summary>
 public static class RaceRunner
 {
@@ -92,20 +128,33 @@ public static class RaceRunner
     /// <summary>Longest wait for the start screen after a load.</summary>
     public const double MaxLoadSeconds = 10;
 
-    /// <summary>Starts a game with the options, plays the races, and flushes the store.</summary>
-    public static RaceRun Run(GameSessionOptions options, AutoplayStyle style, int races, Action<RaceResult>? onRace = null)
+    /// <summary>Seconds a person takes to read the results card before tapping its button.</summary>
+    public const float ResultsReadSeconds = 1.5f;
+
+    /// <summary>Longest wait for the results card's button to come under the finger, and for the start screen's buying.</summary>
+    public const double MaxButtonSeconds = 15;
+
+    /// <summary>
+    /// Starts a game with the options, plays the races, leaves the last results card too (so every
+    /// race is paid), and flushes the store.
+    /// </summary>
+    public static RaceRun Run(GameSessionOptions options, AutoplayStyle style, int races, Action<RaceResult>? onRace = null, BuyPolicy buy = BuyPolicy.None)
     {
         using var host = GameSession.Start(options);
-        var run = Play(host, style, races, onRace);
+        var run = Play(host, style, races, onRace, buy: buy, leaveLastResults: true);
         host.Quit();
         return run;
     }
 
-    /// <summary>Plays the races on a host whose game scene is loaded; afterFrame, when given, runs after every frame.</summary>
-    public static RaceRun Play(GameHost host, AutoplayStyle style, int races, Action<RaceResult>? onRace = null, Action? afterFrame = null)
+    /// <summary>
+    /// Plays the races on a host whose game scene is loaded; afterFrame, when given, runs after every
+    /// frame. The last race's results card stays up unless leaveLastResults.
+    /// </summary>
+    public static RaceRun Play(GameHost host, AutoplayStyle style, int races, Action<RaceResult>? onRace = null, Action? afterFrame = null,
+        BuyPolicy buy = BuyPolicy.None, bool leaveLastResults = false)
     {
         var results = new List<RaceResult>(races);
-        var driver = new AutoplayDriver(host, style) { AfterFrame = afterFrame };
+        var driver = new AutoplayDriver(host, style, buy) { AfterFrame = afterFrame };
         try
         {
             for (int race = 1; race <= races; race++)
@@ -114,13 +163,23 @@ public static class RaceRunner
                     return Fail(results, $"Race {race}: the game scene did not come up within {MaxLoadSeconds} s.");
                 string? problem = FindSetUpProblem();
                 if (problem is not null) return Fail(results, $"Race {race} cannot be set up: {problem}.");
+                int boughtBefore = driver.Purchases.Count;
+                if (!Shop(host, driver))
+                    return Fail(results, $"Race {race}: the buying on the start screen did not end within {MaxButtonSeconds} s.");
 
                 var result = PlayOne(host, driver, race, out string? error);
                 if (result is null) return Fail(results, $"Race {race}: {error}");
+                var bought = new string[driver.Purchases.Count - boughtBefore];
+                for (int k = 0; k < bought.Length; k++) bought[k] = driver.Purchases[boughtBefore + k].ToString();
+                result = result with { Bought = bought };
                 results.Add(result);
                 onRace?.Invoke(result);
 
-                if (race < races) Reload(host, driver);
+                if (race < races || leaveLastResults)
+                {
+                    string? stuck = LeaveResults(host, driver);
+                    if (stuck is not null) return Fail(results, $"Race {race}: {stuck}");
+                }
             }
             return new RaceRun(results, null);
         }
@@ -173,18 +232,41 @@ public static class RaceRunner
         return false;
     }
 
+    /// <summary>Runs frames while the driver taps the upgrade buttons it wants; false when that does not end.</summary>
+    private static bool Shop(GameHost host, AutoplayDriver driver)
+    {
+        double until = host.Clock.GameTime + MaxButtonSeconds;
+        while (driver.IsShopping && host.Clock.GameTime < until) Step(host, driver);
+        // The last tap's release and the finger's return.
+        for (int k = 0; k < 3; k++) Step(host, driver);
+        return !driver.IsShopping;
+    }
+
     private static RaceResult? PlayOne(GameHost host, AutoplayDriver driver, int race, out string? error)
     {
         error = null;
         var gc = GameController.Instance!;
         var states = StateManager.Instance!;
         var data = gc.PlayerCar!.carSpeedData!;
+        var upgrades = VehicleUpgradeSystem.Instance;
+        int engine = upgrades?.EngineLevel ?? 1, boost = upgrades?.BoostLevel ?? 1, bonusCoins = upgrades?.BonusCoinsLevel ?? 1;
+        int coinsAtStart = CoinsManager.Instance?.TotalCoins ?? 0;
 
         // Grades are kept as they come and named after the race, so the runner adds nothing to a race frame.
         var shifts = new List<AccelerationState>(16);
+        var shiftTimes = new List<double>(16);
         AccelerationState? startGrade = null;
-        Action<AccelerationState> onShift = shifts.Add;
-        Action onCarsStarted = () => startGrade = data._playerAccelerationState;
+        double startedAt = 0;
+        Action<AccelerationState> onShift = g =>
+        {
+            shifts.Add(g);
+            shiftTimes.Add(host.Clock.GameTime - startedAt);
+        };
+        Action onCarsStarted = () =>
+        {
+            startGrade = data._playerAccelerationState;
+            startedAt = host.Clock.GameTime;
+        };
         data.ShowShiftPopup.AddListener(onShift);
         gc.CarsStarted.AddListener(onCarsStarted);
         int jumps = 0;
@@ -212,6 +294,8 @@ public static class RaceRunner
             }
             double seconds = host.Clock.GameTime - tapTime;
             bool playerWon = ShredderController.Instance?.caughtCar == CarType.Enemy;
+            // The gear indices hold until the scores reset them; the race starts in index 1.
+            int opponentShifts = Math.Max(0, CarSpeedData.CarSpeedData.EnemyCurrentGearIndex - 1);
 
             double scoresDeadline = host.Clock.GameTime + ShredderController.FinishDelay + 5;
             while (states.ActualGameState != GameState.Scores && host.Clock.GameTime < scoresDeadline) Step(host, driver);
@@ -231,7 +315,16 @@ public static class RaceRunner
             int stuntPoints = StuntController.Instance?.TotalPointsForAllForAllStunts ?? 0;
             return new RaceResult(race, map, playerWon ? PlayerWinner : OpponentWinner, seconds, distance, startGrade?.ToString() ?? "",
                 shifts.ConvertAll(g => g.ToString()), gc.CompletedLevel, GameController.CurrentEnemyNumber, reward, coins, jumps,
-                landings.ConvertAll(l => l.Crash ? "Crash" : l.Grade.ToString()), stuntPoints);
+                landings.ConvertAll(l => l.Crash ? "Crash" : l.Grade.ToString()), stuntPoints)
+            {
+                EngineLevel = engine,
+                BoostLevel = boost,
+                BonusCoinsLevel = bonusCoins,
+                CoinsAtStart = coinsAtStart,
+                OpponentShifts = opponentShifts,
+                HighestUnlockedMap = Prefs.GetInt(PrefsKeys.HighestUnlockedLevel, 0),
+                ShiftTimes = shiftTimes,
+            };
         }
         finally
         {
@@ -243,17 +336,31 @@ public static class RaceRunner
     }
 
     /// <summary>
-    /// Every exit of the results reloads the game scene; here the player leaves the card as a player
-    /// would: through the next-level view when a new map is offered, with the normal reward otherwise.
+    /// Every exit of the results reloads the game scene; here the player reads the card, then leaves
+    /// it as a player would, tapping its buttons: through the next-level view when a new map is
+    /// offered, with the normal reward otherwise (never the video). A scene without a results card
+    /// reloads straight away. Returns what went wrong, or null.
     /// </summary>
-    private static void Reload(GameHost host, AutoplayDriver driver)
+    private static string? LeaveResults(GameHost host, AutoplayDriver driver)
     {
-        for (int press = 0; press < 3 && !host.Scenes.IsReloadPending && PlayerActions.PlayOn(); press++) { }
-        if (!host.Scenes.IsReloadPending)
+        if (FinishLevelPanelController.Instance is not { IsShown: true })
         {
             if (Levels.Instance is { } levels) levels.ReloadLevel();
             else GameController.ReloadGameScene();
+            Step(host, driver);
+            return null;
         }
+        double readUntil = host.Clock.GameTime + ResultsReadSeconds;
+        while (host.Clock.GameTime < readUntil) Step(host, driver);
+        double until = host.Clock.GameTime + MaxButtonSeconds;
+        while (FinishLevelPanelController.Instance is { IsShown: true } && !host.Scenes.IsReloadPending && host.Clock.GameTime < until)
+        {
+            driver.TapResultsButton();
+            Step(host, driver);
+        }
+        if (!host.Scenes.IsReloadPending && FinishLevelPanelController.Instance is { IsShown: true })
+            return $"the results card's buttons did not take a tap within {MaxButtonSeconds} s.";
         Step(host, driver);
+        return null;
     }
 }

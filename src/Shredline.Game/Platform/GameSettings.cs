@@ -18,7 +18,8 @@ namespace Shredline.Game.Platform;
 ///   "adRewarded": "normal", "adInterstitial": "normal", "adBanner": "off",
 ///   "adLoadSeconds": 1, "adVideoSeconds": 5,
 ///   "attributionMediaSource": "promo_site", "attributionCampaign": "spring",
-///   "installedApps": [ "org.example.other" ]
+///   "installedApps": [ "org.example.other" ],
+///   "consoleCode": "a-secret"
 /// }
 /// </code>
 /// A value of the wrong kind is ignored with a warning; a file that is not JSON is ignored as a whole.
@@ -85,6 +86,9 @@ public sealed class GameSettings
     /// <summary>App ids that count as installed on this machine (cross-promotion whitelist).</summary>
     public IReadOnlyList<string> InstalledApps { get; init; } = Array.Empty<string>();
 
+    /// <summary>Access code of the hidden developer console; none (or empty) keeps the console shut.</summary>
+    public string? ConsoleCode { get; init; }
+
     /// <summary><see cref="ConsentEndpoint"/> as an address: https, or http to this machine only; null otherwise.</summary>
     public Uri? ConsentAddress => SecureOrLocal(ConsentEndpoint);
 
@@ -122,6 +126,7 @@ public sealed class GameSettings
     /// <summary>Settings from the text of a settings file (null: no file) with the environment over them.</summary>
     public static GameSettings Parse(string? json, Func<string, string?> environment, string source = FileName)
     {
+        string? consoleCode = null;
         string? url = null, file = null, consent = null, region = null, analytics = null, media = null, campaign = null;
         double timeout = DefaultRemoteConfigTimeoutSeconds, consentTimeout = DefaultConsentTimeoutSeconds;
         double adLoad = DefaultAdLoadSeconds, adVideo = DefaultAdVideoSeconds;
@@ -159,6 +164,7 @@ public sealed class GameSettings
                             case "attributionMediaSource": media = Text(p, source); break;
                             case "attributionCampaign": campaign = Text(p, source); break;
                             case "installedApps": Texts(p, source, apps); break;
+                            case "consoleCode": consoleCode = Text(p, source); break;
                         }
                     }
                 }
@@ -183,6 +189,7 @@ public sealed class GameSettings
             AdRewarded = rewarded, AdInterstitial = interstitial, AdBanner = banner, AdLoadSeconds = adLoad, AdVideoSeconds = adVideo,
             AdShowBanner = showBanner,
             AttributionMediaSource = media, AttributionCampaign = campaign, InstalledApps = apps,
+            ConsoleCode = string.IsNullOrEmpty(consoleCode) ? null : consoleCode,
         };
         if (!string.IsNullOrWhiteSpace(url) && settings.RemoteConfigAddress is null)
             Log.Warning($"Remote configuration address '{url}' is not an absolute http or https address; ignored.");

@@ -44,6 +44,20 @@ public sealed class NotificationSchedule
         Save();
     }
 
+    /// <summary>Cancels every notification and schedules these instead, with one write of the file.</summary>
+    public void Replace(IEnumerable<ScheduledNotification> notifications)
+    {
+        entries.Clear();
+        foreach (var n in notifications)
+        {
+            if (entries.Count >= MaxEntries) break;
+            entries.RemoveAll(e => e.Id == n.Id);
+            entries.Add(n with { FireAtUtc = DateTime.SpecifyKind(n.FireAtUtc, DateTimeKind.Utc) });
+        }
+        entries.Sort((a, b) => a.FireAtUtc.CompareTo(b.FireAtUtc));
+        Save();
+    }
+
     public void Cancel(int id)
     {
         if (entries.RemoveAll(e => e.Id == id) > 0) Save();

@@ -31,7 +31,7 @@ public sealed class CarsLoader : Singleton<CarsLoader>
 
     protected override void Start()
     {
-        LoadPlayerCar(Prefs.GetInt(LastUsedCarIndexKey, -1), false);
+        LoadPlayerCar(CarObjectManager.LastUsedCarIndex, false);
         LoadEnemyCar();
     }
 
@@ -40,6 +40,11 @@ public sealed class CarsLoader : Singleton<CarsLoader>
         if (!isTemporaryChange) CurrentPlayerCarId = id;
         Place(playerCar, GameController.Instance?.GetCar(id), isPlayer: true);
     }
+
+    /// <summary>The name of the car body in the player's slot; null when it holds none.</summary>
+    public string? PlayerCarName => playerCar.IsAlive() && playerCar.carParent is { ChildCount: > 0 } parent
+        ? parent.GetChild(0).GameObject.GetComponent<CarParameters>()?.name
+        : null;
 
     public void LoadPlayerCar() => LoadPlayerCar(CurrentPlayerCarId, false);
 
@@ -79,6 +84,8 @@ public sealed class CarsLoader : Singleton<CarsLoader>
         copy.Transform.LocalScale = template.Transform.LocalScale;
         // The player's body carries the marker by which the race controller finds it.
         if (isPlayer && copy.GetComponent<WheelVehicle>() is null) copy.AddComponent<WheelVehicle>();
+        // The player's car wears the paint chosen in the garage.
+        if (isPlayer && Paints.ActiveBody() is { } paint && copy.GetComponent<CarLook>() is { } look) look.Body = paint;
         slot.SetupCar();
         LoadCarSpeedData(slot, CarSpeedData.AssetName);
     }

@@ -9,7 +9,10 @@ public static class GameViews
 {
     public const string Results = "results", NextLevel = "next-level", Video = "video", Earnings = "earnings", VideoPopup = "video-popup";
 
-    public static readonly string[] Names = [Results, NextLevel, Video, Earnings, VideoPopup];
+    /// <summary>The loading screen of a map change.</summary>
+    public const string Loading = "loading";
+
+    public static readonly string[] Names = [Results, NextLevel, Video, Earnings, VideoPopup, Loading];
 
     /// <summary>Whether the named view is up in the running game (false for a name that is none of them).</summary>
     public static bool IsShown(string view)
@@ -23,6 +26,7 @@ public static class GameViews
             Video => Object.FindFirstObjectByType<LocalVideoOverlay>() is { IsPlaying: true },
             Earnings => results is { IsShown: true, VideoWatched: true, NextLevelViewShown: false },
             VideoPopup => VideoFailedPopupController.Instance is { IsShown: true },
+            Loading => Shredline.Game.Core.Loading.Instance is { content.ActiveInHierarchy: true },
             _ => false,
         };
     }

@@ -7,14 +7,50 @@ namespace Shredline.Game.UI;
 /// </summary>
 public static class PlayerActions
 {
-    /// <summary>Back (Escape): a promo card that may be closed closes; the results card plays on. False when nothing of the game's was open.</summary>
-    public static bool Back() => AdOverlay.CloseIfSkippable() || AdOverlay.IsAdOnScreen || PlayOn();
+    /// <summary>Back (Escape): a promo card that may be closed closes; a garage panel or popup closes; the results card plays on. False when nothing of the game's was open.</summary>
+    public static bool Back() => AdOverlay.CloseIfSkippable() || AdOverlay.IsAdOnScreen || CloseGarageOrPopup() || PlayOn();
 
     /// <summary>
     /// Confirm (Space, Enter): the promo card's CLOSE once it shows, the results card's CONTINUE, or the
     /// play tap on the start screen once its interface shows. False when none is up.
     /// </summary>
-    public static bool Confirm() => AdOverlay.CloseIfSkippable() || PlayOn() || TapToPlay();
+    public static bool Confirm() => AdOverlay.CloseIfSkippable() || (!AdOverlay.IsAdOnScreen && CloseGarageOrPopup()) || PlayOn() || TapToPlay();
+
+    // ---- garage and its popups ----
+
+    /// <summary>Before a race that starts without a tap on the screen (autoplay): the offline-earnings offer is taken as it stands, and the new-car popup and the garage close.</summary>
+    public static void PutAwayGarageAndPopups()
+    {
+        var ui = MainUIController.Instance;
+        if (ui is null) return;
+        if (ui.moneyForWaitingPanelController is MoneyForWaitingPanelController { IsShown: true } offer) offer.Hide();
+        if (ui.newCarUnlockedPanelController is NewCarUnlockedPanelController { IsShown: true } popup) popup.HideInstantly();
+        if (ui.garagePanelController is GaragePanelController { IsShown: true } garage) garage.HideInstantly();
+    }
+
+    /// <summary>The new-car popup closes, the offline-earnings offer is taken as it stands, or the garage closes.</summary>
+    public static bool CloseGarageOrPopup()
+    {
+        var ui = MainUIController.Instance;
+        // A video being fetched or played keeps what is under it as it is.
+        if (ui is null || RewardedVideo.IsRunning) return false;
+        if (ui.newCarUnlockedPanelController is NewCarUnlockedPanelController { IsShown: true } popup)
+        {
+            popup.Hide();
+            return true;
+        }
+        if (ui.moneyForWaitingPanelController is MoneyForWaitingPanelController { IsShown: true } offer)
+        {
+            offer.Hide();
+            return true;
+        }
+        if (ui.garagePanelController is GaragePanelController { IsShown: true } garage)
+        {
+            garage.Hide();
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>The results card's main button: take the coins and play on.</summary>
     public static bool PlayOn()
@@ -52,6 +88,7 @@ public static class PlayerActions
     /// <summary>The play tap without asking: through the start panel when the scene has one, else straight to the race controller.</summary>
     public static void StartRace()
     {
+        PutAwayGarageAndPopups();
         var startPanel = Object.FindFirstObjectByType<BonusPanelController>(includeInactive: true);
         if (startPanel is not null) startPanel.TapToPlayClick();
         if (!GameController.isInGameplay) GameController.Instance?.StartGameplay();

@@ -84,7 +84,8 @@ public sealed class GameWindow
         if (options.Autoplay is { } name && !AutoplayStyles.TryParse(name, out style))
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
 
-        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = input });
+        IInputSource source = options.Taps.Count > 0 ? new ScriptedTaps(input, options.Taps, () => host?.Clock.RealTime ?? 0) : input;
+        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = source });
         // The analytics' tablet test (once consents are settled, after the first frame) measures this window on its monitor.
         Shredline.Game.Services.AnalyticsTracker.ScreenDiagonalProbe = Shredline.Platform.ScreenDiagonal.WindowInches;
         if (options.Autoplay is not null)
@@ -95,6 +96,8 @@ public sealed class GameWindow
         using var world = new SceneWorldRenderer();
         using var ui = new SceneUiRenderer(fonts);
         using var previews = new MapThumbnails(ui.Rendered);
+        using var backdrop = this.backdrop = new LoadingBackdrop();
+        using var thumbnails = new CarThumbnails(ui.Rendered, Shredline.Game.Content.CarTemplates.All, Shredline.Game.Content.GameContent.Skins);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
         double simulated = 0;
@@ -124,6 +127,7 @@ public sealed class GameWindow
                 bool last = (options.QuitAfter is double limit && now >= limit) || ViewReached(now);
                 sound.Update();
                 previews.RenderWanted();
+                thumbnails.RenderWanted();
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {
@@ -154,6 +158,8 @@ public sealed class GameWindow
     private bool ViewReached(double now)
     {
         if (options.QuitOn is not { } view) return false;
+        // A map change's loading screen lasts a few frames: it counts as soon as it is drawn.
+        if (view == GameViews.Loading) return backdrop.MapChangeShown;
         if (!GameViews.IsShown(view))
         {
             viewSince = -1;
@@ -260,6 +266,7 @@ public sealed class GameWindow
         DrawWorldLabels(world, box);
         DrawWorldSprites(world, ui, box);
         ui.Draw(box);
+        backdrop.Draw(box);
         DrawSpinners(box);
         WindowFrame.DrawBars(box);
         if (quitAsked) cards.DrawQuitQuestion(box, input.PointerCanvas);
@@ -269,6 +276,7 @@ public sealed class GameWindow
     }
 
     private readonly List<SpinnerLook> spinners = new();
+    private LoadingBackdrop backdrop = null!;
 
     private void DrawSpinners(Letterbox box)
     {

@@ -33,6 +33,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private bool pointerPressedThisPoll;
     private bool blockUntilReleased;
     private readonly X11Clicks? clicks;
+    private readonly System.Text.StringBuilder typed = new();
 
     public RaylibInput(WindowHost window)
     {
@@ -74,6 +75,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         if (pointerPressedThisPoll) pointer.Press();
         if (pressedThisPoll.Contains(KeyboardKey.Space)) space.Press();
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) secondary.Press();
+        // Characters typed since the last poll, for text fields (the console's access code).
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && typed.Length < 64) typed.Append(char.ConvertFromUtf32(c));
     }
 
     /// <summary>Keeps the pointer and keys from the game until they are let go (the press that dismissed a card of the window).</summary>
@@ -113,6 +117,11 @@ public sealed class RaylibInput : IInputSource, IDisposable
         sample.SecondaryHeld = secondary.Take(Raylib.IsMouseButtonDown(MouseButton.Right));
         for (int i = 0; i < Keys.Length; i++)
             if (keys[i].Take(Raylib.IsKeyDown(Keys[i].From))) sample.Keys[Keys[i].To] = true;
+        if (typed.Length > 0)
+        {
+            sample.TypedText = typed.ToString();
+            typed.Clear();
+        }
     }
 
     public void Dispose() => clicks?.Dispose();

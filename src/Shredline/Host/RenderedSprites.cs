@@ -63,5 +63,19 @@ public sealed class RenderedSprites
         return true;
     }
 
+    /// <summary>The oldest name an image asked for, not rendered yet, that isMine accepts (so that each renderer takes only its own).</summary>
+    public bool TryTakeWanted(Func<string, bool> isMine, out string name)
+    {
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            if (!isMine(wanted[i])) continue;
+            name = wanted[i];
+            wanted.RemoveAt(i);
+            return true;
+        }
+        name = "";
+        return false;
+    }
+
     public bool Contains(string name) => pictures.ContainsKey(name);
 }

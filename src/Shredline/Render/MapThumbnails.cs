@@ -25,6 +25,7 @@ public sealed class MapThumbnails : IDisposable
     private readonly Dictionary<string, MapInfo> maps = new(StringComparer.Ordinal);
     private readonly List<RenderTexture2D> textures = new();
     private readonly RenderedSprites into;
+    private readonly Func<string, bool> isMap;
     private readonly RoadSample[] samples = StraightRoad();
     private WorldPainter? painter;
     private CarModel? car;
@@ -33,6 +34,7 @@ public sealed class MapThumbnails : IDisposable
     public MapThumbnails(RenderedSprites into)
     {
         this.into = into;
+        isMap = maps.ContainsKey;
         foreach (var map in GameContent.Maps.All)
         {
             string name = SpriteNames.MapPreview(map.Name);
@@ -47,7 +49,7 @@ public sealed class MapThumbnails : IDisposable
     /// <summary>Renders the previews images have asked for (call between frames, outside drawing).</summary>
     public void RenderWanted()
     {
-        while (!disposed && into.TryTakeWanted(out string name))
+        while (!disposed && into.TryTakeWanted(isMap, out string name))
         {
             if (maps.TryGetValue(name, out var map) && !into.Contains(name)) Render(name, map);
         }

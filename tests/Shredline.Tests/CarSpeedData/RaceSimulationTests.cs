@@ -17,7 +17,6 @@ public class RaceSimulationTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    [InlineData(2)]
     public void Perfect_shifting_beats_the_first_opponents_without_upgrades(int opponent)
     {
         for (ulong seed = 1; seed <= 5; seed++)
@@ -26,6 +25,17 @@ public class RaceSimulationTests
             Assert.True(race.PlayerWon, $"seed {seed}: caught at {race.CatchTime:F1} s");
             Assert.Equal(Shredline.CarSpeedData.AccelerationState.Perfect, race.LaunchGrade);
         }
+    }
+
+    [Fact]
+    public void An_opponent_two_steps_above_a_perfect_shifter_is_a_contest()
+    {
+        // Opponent 2 is the first one stronger than a player without upgrades: the CPU's gear delay,
+        // drawn anew every race, makes it a close race that goes either way.
+        int wins = 0;
+        for (ulong seed = 1; seed <= 5; seed++)
+            if (Race(ShiftStyle.Perfect, 2, seed).PlayerWon) wins++;
+        Assert.InRange(wins, 1, 4);
     }
 
     [Theory]
@@ -40,11 +50,18 @@ public class RaceSimulationTests
     }
 
     [Fact]
-    public void Good_shifting_is_a_little_worse_than_perfect()
+    public void Good_shifting_wins_less_than_perfect_against_each_of_the_first_opponents()
     {
-        Assert.True(Race(ShiftStyle.Good, 0).PlayerWon);
-        Assert.True(Race(ShiftStyle.Good, 1).PlayerWon);
-        Assert.False(Race(ShiftStyle.Good, 2).PlayerWon);
+        for (int opponent = 0; opponent <= 2; opponent++)
+        {
+            int good = 0, perfect = 0;
+            for (ulong seed = 1; seed <= 5; seed++)
+            {
+                if (Race(ShiftStyle.Good, opponent, seed).PlayerWon) good++;
+                if (Race(ShiftStyle.Perfect, opponent, seed).PlayerWon) perfect++;
+            }
+            Assert.True(good < perfect, $"opponent {opponent}: good won {good}, perfect {perfect} of 5");
+        }
     }
 
     [Fact]

@@ -6,45 +6,43 @@ using Shredline.CarSpeedData;
 /// <summary>
 /// The hand-set values of the shipped gearbox tuning (assets/CarSpeedData.json). The asset is
 /// written from here by the authoring derivation; <see cref="ShippedTuningTests"/> keeps the file
-/// in step (set SHREDLINE_WRITE_ASSETS=1 and run that test to rewrite it).
+/// in step (set SHREDLINE_WRITE_ASSETS=1 and run that test to rewrite it). The figures below come
+/// from the balance report (bench/balance), which plays the whole game headless.
 ///
 /// Design
-/// - Flat effective acceleration. Every race gear gets acceleration 3 / (1 - 0.08 i), so after the
-///   per-gear drop of the model each gear pulls with the same 3 u/s² (plus the car's own 0.0..0.5
-///   from upgrades and opponent strength). With a flat pull, shifting early or late gains nothing by
-///   itself: the grade's bonus is what decides. It also keeps the car's own part (steps of 0.05)
-///   worth about 1.5 % each, so upgrades and the opponent table matter. The debug slider is off
-///   (its default of 15 would drown the car's own part).
-/// - Speeds: launch gear top 20 = first gear's optimal speed; multiplier 1.35, so the optimal
-///   speeds run 20, 27, 36.5, 49.2, 66.4, 89.7 and the top speed is 121. With a perfect
-///   shifter's pull of about 4.2 u/s² the gears last about 5.0 s (from the start), 1.7, 2.3, 3.0
-///   and 4.1 s, every one above the 1.2 s needed to aim a tap (the tap filter allows one per 0.5 s).
+/// - Gears with character. The effective pull (after the model's drop of 0.08 per gear index)
+///   falls from 5.4 u/s² in first gear through 3.6, 3.24, 2.92 and 2.62 to 2.36 in sixth, while
+///   each gear's speed range grows by the multiplier 1.4: low gears punchy, high gears long. The
+///   optimal speeds run 30, 42, 58.8, 82.3, 115.3 and 161.4, the top speed is 226. A perfect
+///   shifter without upgrades spends about 4 s in first gear (from standing), then 2.3, 3.2, 4.9
+///   and 7 s; with the upgrades of a 60-race run (0.05 each, 1.2 or more in all) the shortest gear
+///   still lasts about 1.5 s. The pulls are large beside the car's own part, so that upgrades do
+///   not shrink the gears or drown the skill of shifting.
 /// - Zones: the early zone begins 5 % of MaxSpeed below the optimal speed. The perfect and good
-///   zones are each 2 % of MaxSpeed plus a per-gear part that keeps them 0.4 to 0.5 s wide at a
-///   perfect shifter's pull in every gear (the top speeds grow, the pull does not).
-/// - Bonuses: perfect 30 %, good 24 % (a little worse), early 10 %, very early 0 %, late 5 %;
-///   a late shift also risks waiting on the rev limit. The CPU always shifts with the perfect
-///   bonus, so its own first-race bonus is authored as 30 % too.
-/// - CPU delay: the CPU holds its gear 2.2 ± 0.1 s after passing its shift speed (drawn on every
-///   gear change of the player). First gear's rev range above the shift point lasts about 1.7 s,
-///   so the CPU waits about half a second on the limiter there; in the higher gears the range
-///   lasts longer than the delay and the wait costs nothing. That half second is the edge that a
-///   perfect shifter has over an opponent of the same strength.
-/// - Launch gear: revs rise 6 u/s while held (fall 1.5 u/s). The green zone is 11 to 13.2 (about
-///   0.37 s of holding, 1.5 s of falling), good up to 14.8, late above; holding through the whole
-///   countdown pins the revs at 20, a late start; not touching at all is a very early one.
-/// - Result (the speed-model simulation in <see cref="RaceSimulationTests"/>): without upgrades a
-///   perfect shifter beats opponents up to two steps (0.1) stronger than the player, i.e. the
-///   first three opponents; three steps stronger is won only now and then and four steps is a
-///   loss, so the stronger ones need upgrades. Good shifting beats only opponents weaker than the
-///   player; early, very early, late or no shifting lose even to the first opponent. Races last 11
-///   to 23 s from the tap to the catch. The leading car gets up to about 50 units ahead of the
-///   shredder, and up to 100 when the player never shifts, so the track must reach that far.
+///   zones have no global width and a per-gear one that keeps each 0.4 s wide at a perfect
+///   shifter's pull in every gear (the tap filter allows a tap every 0.5 s).
+/// - Bonuses: perfect 30 %, good 19 %, early 12 %, late 8 %, very early 5 %. A perfect shift is a
+///   surge, a late one a bog: in the higher gears the bonus is worth more than staying in the
+///   stronger gear, and in the low gears a late shifter also meets the rev limit. The CPU always
+///   shifts with the perfect bonus, and its first-race bonus is authored as 30 % too.
+/// - CPU delay: the CPU holds its gear 3.6 s ± 1 s after passing its shift speed (drawn anew on
+///   every gear change of the player). In the low gears the range above its shift point lasts less
+///   than that, so it waits on the rev limit; in the long high gears it shifts late in a stronger
+///   gear and comes back. The spread makes the same opponent a closer or a looser race each time.
+/// - Launch gear: revs rise 9 u/s while held (fall a quarter of that). The green zone is 16.5 to
+///   19.2, good up to 21, late above; holding through the whole countdown is a late start, not
+///   touching a very early one.
+/// - Result (bench/balance, 6 seeds x 60 races): without upgrades a perfect shifter wins about 86 %
+///   of the first seven races; good, early and late shifting lose most races to opponents above
+///   the player, and upgrades make up for it at a rate that depends on the shifting. See the README.
 /// </summary>
 public static class ShippedTuning
 {
-    /// <summary>Effective pull of every race gear, u/s².</summary>
-    public const float GearPull = 3f;
+    /// <summary>Effective pull of each race gear (1..6), u/s², before the car's own part and the bonus.</summary>
+    public static readonly float[] GearPull = [5.4f, 3.6f, 3.24f, 2.92f, 2.62f, 2.36f];
+
+    /// <summary>Seconds the perfect and the good zone each last at a perfect shifter's pull.</summary>
+    public const float ZoneSeconds = 0.4f;
 
     public static CarSpeedData Create()
     {
@@ -52,18 +50,18 @@ public static class ShippedTuning
         {
             displayGearChangingLogs = false,
             TakeAccelerationFromSlider = false,
-            multiplier = 1.35f,
+            multiplier = 1.4f,
             applyEnemyGearDelay = true,
-            baseEnemyGearDelay = 2.2f,
-            deltaEnemyDelay = new MinMax(-0.1f, 0.1f),
+            baseEnemyGearDelay = 3.6f,
+            deltaEnemyDelay = new MinMax(-1f, 1f),
             howEarlyPlayerCanChangeGear = 5f,
-            perfectDelta = 2f,
-            goodDelta = 2f,
-            VeryEarlyADM = 0f,
-            EarlyADM = 10f,
+            perfectDelta = 0f,
+            goodDelta = 0f,
+            VeryEarlyADM = 5f,
+            EarlyADM = 12f,
             PerfectADM = 30f,
-            GoodADM = 24f,
-            LateADM = 5f,
+            GoodADM = 19f,
+            LateADM = 8f,
             EnemyAccelerationBonus = 30f,
             _innerCircleSprites = new InnerCircleSprites
             {
@@ -80,21 +78,24 @@ public static class ShippedTuning
         };
 
         // Launch gear: set by hand (its MaxSpeed becomes first gear's optimal speed).
-        d.gear0.acceleration = 6f;
-        d.gear0.OptimalSpeed = 11f;
-        d.gear0.MaxSpeed = 20f;
+        d.gear0.acceleration = 9f;
+        d.gear0.OptimalSpeed = 16.5f;
+        d.gear0.MaxSpeed = 30f;
         d.gear0.perfectDelta = 9f;
         d.gear0.goodDelta = 6f;
 
-        // Per-gear widening of the perfect and good zones for gears 1..6.
-        float[] zoneDelta = [4.8f, 3.1f, 1.8f, 0.8f, 0f, 0f];
+        // Race gears: the acceleration that gives each gear its pull after the model's drop, and
+        // zones of ZoneSeconds at a perfect shifter's pull (with the perfect bonus) in every gear.
         SpeedAndMultiplier[] race = [d.gear1, d.gear2, d.gear3, d.gear4, d.gear5, d.gear6];
+        float top = d.gear0.MaxSpeed;
         for (int k = 0; k < race.Length; k++)
         {
             int i = k + 1;
-            race[k].acceleration = MathF.Round(GearPull / (1f - CarSpeedData.AccelerationDropPerGear * i), 4);
-            race[k].perfectDelta = zoneDelta[k];
-            race[k].goodDelta = zoneDelta[k];
+            top *= d.multiplier;
+            race[k].acceleration = MathF.Round(GearPull[k] / (1f - CarSpeedData.AccelerationDropPerGear * i), 4);
+            float zone = MathF.Round(ZoneSeconds * GearPull[k] * (1f + d.PerfectADM / 100f) / top * 100f, 3);
+            race[k].perfectDelta = zone;
+            race[k].goodDelta = zone;
         }
 
         d.DeriveGearSpeeds();

@@ -24,9 +24,9 @@ public class TuningAssetTests : IDisposable
         { "text for a number", "{ \"PerfectADM\": \"lots\" }", "not a valid gearbox tuning file" },
         { "null gear", ShippedJson().Replace("\"gear3\": {", "\"gear3\": null, \"unused\": {"), "unused" },
         { "gear set to null", "{ \"gear3\": null }", "gear3 is missing" },
-        { "top below optimal", ShippedJson().Replace("\"MaxSpeed\": 20,", "\"MaxSpeed\": 5,"), "gear0.MaxSpeed must be above its OptimalSpeed" },
+        { "top below optimal", ShippedJson().Replace("\"MaxSpeed\": 30,", "\"MaxSpeed\": 5,"), "gear0.MaxSpeed must be above its OptimalSpeed" },
         { "fresh defaults", "{}", "gear1.OptimalSpeed must be above 0" },
-        { "inverted delay range", ShippedJson().Replace("\"min\": -0.1", "\"min\": 0.5"), "deltaEnemyDelay.min is above deltaEnemyDelay.max" },
+        { "inverted delay range", ShippedJson().Replace("\"min\": -1,", "\"min\": 1.5,"), "deltaEnemyDelay.min is above deltaEnemyDelay.max" },
     };
 
     [Theory]
@@ -52,7 +52,7 @@ public class TuningAssetTests : IDisposable
             Assert.Contains(Path.Combine(dir, "CarSpeedData.json"), e.Message);
 
             File.WriteAllText(Path.Combine(dir, "CarSpeedData.json"), ShippedJson());
-            Assert.Equal(20f, CarSpeedData.Load(CarSpeedData.AssetName).gear1.OptimalSpeed);
+            Assert.Equal(30f, CarSpeedData.Load(CarSpeedData.AssetName).gear1.OptimalSpeed);
         }
     }
 

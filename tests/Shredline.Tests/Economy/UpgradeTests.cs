@@ -9,7 +9,7 @@ namespace Shredline.Tests.Economy;
 
 public class UpgradeTests
 {
-    private const int Level1Price = 300, Level2Price = 335;
+    private const int Level1Price = 300, Level2Price = 360;
 
     /// <summary>The game on the start screen, past the first launch, with a balance and levels.</summary>
     private static GameFixture Game(int coins, int engine = 1, int boost = 1, int bonusCoins = 1, ulong seed = 1) =>

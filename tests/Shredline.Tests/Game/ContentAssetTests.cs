@@ -32,7 +32,7 @@ public sealed class ContentAssetTests : IDisposable
 
         var tiles = TilesAsset.Load();
         Assert.Equal(8, tiles.Designs.Length);
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 0, 4 }, tiles.SceneTiles);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 0, 4, 1, 6, 7, 0 }, tiles.SceneTiles);
 
         SceneryLayout.Check(SceneryRules.Load());
 

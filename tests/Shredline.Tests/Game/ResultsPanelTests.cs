@@ -259,12 +259,16 @@ public class ResultsPanelTests
     [Fact]
     public void Eight_autoplayed_races_reach_Dunes_after_the_fourth_win_and_every_line_tells_its_coins()
     {
-        var run = RaceRunner.Run(new GameSessionOptions { InMemoryStore = true }, AutoplayStyle.Perfect, 6);
+        var run = RaceRunner.Run(new GameSessionOptions { InMemoryStore = true }, AutoplayStyle.Perfect, 8);
         Assert.True(run.Succeeded, run.Error);
         var races = run.Races;
-        Assert.All(races.Take(4), r => Assert.Equal("player", r.Winner));
-        Assert.All(races.Take(4), r => Assert.Equal("Woods", r.Map));
-        Assert.Equal("Dunes", races[4].Map);
+        // Perfect shifting without upgrades loses now and then: the race after the fourth win is the first on Dunes.
+        int fourthWin = -1;
+        for (int i = 0, wins = 0; i < races.Count && fourthWin < 0; i++)
+            if (races[i].PlayerWon && ++wins == 4) fourthWin = i;
+        Assert.InRange(fourthWin, 3, races.Count - 2);
+        Assert.All(races.Take(fourthWin + 1), r => Assert.Equal("Woods", r.Map));
+        Assert.Equal("Dunes", races[fourthWin + 1].Map);
         int balance = 0;
         foreach (var r in races)
         {

@@ -53,7 +53,7 @@ public class CountdownTests
     {
         using var h = new HudFixture();
         var labels = h.Panel.countdownScript!.num321;
-        Assert.Equal(new[] { "3", "2", "1" }, labels.Select(l => l!.Text));
+        Assert.Equal(new[] { "3", "2", "1", "GO!" }, labels.Select(l => l!.Text));
 
         h.Panel.StartCountdown(2f);
         h.Game.Frames(2);
@@ -62,6 +62,35 @@ public class CountdownTests
         StateManager.Instance!.ActualGameState = GameState.Race;
         h.Panel.StartCountdown(2f);
         Assert.All(labels, l => Assert.True(l!.GameObject.ActiveSelf));
+    }
+}
+
+public class CountdownInRaceTests
+{
+    [Fact]
+    public void In_a_race_the_numbers_come_two_thirds_of_a_second_apart_and_GO_drops_in_as_the_cars_start()
+    {
+        // Past the first race's needle tutorial, which replaces the countdown.
+        using var g = new Shredline.Tests.Game.GameFixture(seedStore: s => s.SetInt(PrefsKeys.TapToMoveNedle, 1));
+        g.Frames(5);
+        var gc = GameController.Instance!;
+        var labels = Object.FindFirstObjectByType<CountdownScript>()!.num321;
+        double? carsStarted = null;
+        gc.CarsStarted.AddListener(() => carsStarted = g.Host.Clock.GameTime);
+        double tap = g.Host.Clock.GameTime;
+        gc.StartGameplay();
+        var firstSeen = new double?[labels.Length];
+        while (g.Host.Clock.GameTime < tap + 4)
+        {
+            g.Frames(1);
+            for (int i = 0; i < labels.Length; i++)
+                if (firstSeen[i] is null && labels[i]!.GameObject.ActiveInHierarchy && labels[i]!.Color.A > 0f) firstSeen[i] = g.Host.Clock.GameTime - tap;
+        }
+        Assert.NotNull(carsStarted);
+        for (int i = 1; i < labels.Length; i++) Assert.Equal(2.0 / 3.0, firstSeen[i]!.Value - firstSeen[i - 1]!.Value, 1);
+        // "GO!" is on its way in when the cars start, and fully in a fraction of a second later.
+        Assert.InRange(carsStarted!.Value - tap - firstSeen[^1]!.Value, 0.0, 0.2);
+        Assert.Equal(GameTexts.Get(GameTexts.Go), labels[^1]!.Text);
     }
 }
 

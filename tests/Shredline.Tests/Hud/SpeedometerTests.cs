@@ -36,7 +36,7 @@ public class LaunchRevvingTests
 
         h.Game.Input.PrimaryHeld = false;
         h.Game.Seconds(1.0);
-        Assert.Equal(g0.MaxSpeed - 0.25f * g0.acceleration, h.Meter.LaunchRevs, 1);
+        Assert.Equal(g0.MaxSpeed - 0.25f * g0.acceleration, h.Meter.LaunchRevs, 0.05f);
     }
 
     [Fact]

@@ -56,20 +56,22 @@ public class FullRaceTests
     /// </summary>
     [Theory]
     [InlineData(AutoplayStyle.Perfect, 0, 0, true)]
-    [InlineData(AutoplayStyle.Good, 0, 0, true)]
+    [InlineData(AutoplayStyle.Good, 0, 0, false)]  // a close race lost to the first opponent ...
+    [InlineData(AutoplayStyle.Good, 0, 3, true)]   // ... and won with three engine levels
     [InlineData(AutoplayStyle.Early, 0, 0, false)]
+    [InlineData(AutoplayStyle.Early, 0, 8, true)]  // upgrades make up for sloppy shifting, slowly
     [InlineData(AutoplayStyle.Late, 0, 0, false)]
     [InlineData(AutoplayStyle.None, 0, 0, false)]
     [InlineData(AutoplayStyle.Perfect, 2, 0, true)]  // an opponent two steps stronger than the player
     [InlineData(AutoplayStyle.Good, 2, 0, false)]
-    [InlineData(AutoplayStyle.Perfect, 7, 0, false)] // three steps stronger: needs an upgrade
-    [InlineData(AutoplayStyle.Perfect, 7, 1, true)]
+    [InlineData(AutoplayStyle.Perfect, 7, 0, true)]  // three steps stronger: within reach of perfect shifting
     public void Autoplay_styles_come_to_the_promised_outcomes(AutoplayStyle style, int opponent, int engineUpgrades, bool playerWins)
     {
         var store = KeyValueStore.InMemory();
         store.SetInt("CurrentEnemyCarIndex", opponent);
         store.SetInt("LastEnemyCarIndex", opponent);
         store.SetInt("EngineLevel", 1 + engineUpgrades);
+        store.SetInt("TapToMoveNedle", 1); // an ordinary race, past the first one's needle tutorial
         var run = RaceRunner.Run(new GameSessionOptions { Store = store }, style, 1);
         Assert.True(run.Succeeded, run.Error);
         var r = Assert.Single(run.Races);

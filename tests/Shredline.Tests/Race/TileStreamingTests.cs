@@ -30,7 +30,7 @@ public class TileStreamingTests
 
     [Theory]
     [InlineData(AutoplayStyle.None, 0)]    // the opponent left alone runs furthest ahead of the shredder
-    [InlineData(AutoplayStyle.Perfect, 7)] // a long race at top speeds
+    [InlineData(AutoplayStyle.Good, 0)]    // a long race at top speeds: good shifting against the first opponent, a close contest
     public void Through_a_whole_race_the_chain_stays_linked_ahead_of_the_shredder_and_is_recycled_only_behind_it(AutoplayStyle style, int opponent)
     {
         using var g = new GameFixture(seedStore: st =>
@@ -78,7 +78,7 @@ public class TileStreamingTests
 
         var run = RaceRunner.Play(g.Host, style, 1, afterFrame: Watch);
         Assert.True(run.Succeeded, run.Error);
-        if (style == AutoplayStyle.Perfect) Assert.True(recycled > 0, "tiles behind the shredder were taken back");
+        if (style == AutoplayStyle.Good) Assert.True(recycled > 0, "tiles behind the shredder were taken back");
     }
 
     [Theory]

@@ -81,10 +81,10 @@ public class NeedleTutorialTests
     }
 
     [Theory]
-    [InlineData(4f, GameTexts.TipRev)]        // below half the early speed (10)
-    [InlineData(7f, GameTexts.TipGood)]
-    [InlineData(12f, GameTexts.TipKeepItThere)] // between the optimal (11) and good (13.2) speeds
-    [InlineData(14f, GameTexts.TipRevLess)]
+    [InlineData(6f, GameTexts.TipRev)]        // below half the early speed (15)
+    [InlineData(10f, GameTexts.TipGood)]
+    [InlineData(17.5f, GameTexts.TipKeepItThere)] // between the optimal (16.5) and good (19.2) speeds
+    [InlineData(20f, GameTexts.TipRevLess)]
     public void The_tip_follows_the_needle_in_the_launch_gear(float revs, string tip)
     {
         var g0 = Shredline.CarSpeedData.CarSpeedData.GetDefaultCarSpeedData().gear0;

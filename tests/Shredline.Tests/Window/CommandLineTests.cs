@@ -46,7 +46,7 @@ public class CommandLineTests
     [InlineData("--screenshot belongs to the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--quit-after belongs to the window", "--headless", "--quit-after", "3")]
     [InlineData("--quit-on belongs to the window", "--headless", "--quit-on", "results")]
-    [InlineData("results, next-level, video, earnings or video-popup", "--quit-on", "garage")]
+    [InlineData("results, next-level, video, earnings, video-popup or loading", "--quit-on", "garage")]
     [InlineData("--map cannot be used with --bare-loop", "--bare-loop", "--map", "Woods")]
     [InlineData("--headless cannot be used with --store-soak", "--store-soak", "/tmp/soak", "--headless")]
     public void Bad_options_are_refused_with_a_message(string says, params string[] args)

@@ -50,10 +50,11 @@ public class GameWindowTests(ITestOutputHelper output)
             Assert.True(Count(png, 60, 150, 480, 820, p => Near(p, playerBody)) > 150, "the player's car is not on screen");
             Assert.True(Count(png, 60, 150, 480, 820, p => Near(p, enemyBody)) > 150, "the opponent's car is not on screen");
 
-            // The speedometer: its deep-blue face at the bottom centre (the world has no such blue there:
-            // the road is grey and the shredder yellow and steel), with light markings and labels on it.
-            Assert.True(Count(png, 150, 650, 390, 900, IsGaugeFace) > 8000, "no gauge face at the bottom");
-            Assert.True(Count(png, 150, 650, 390, 900, p => Luma(p) > 200) > 80, "no gauge markings or labels");
+            // The speedometer: its deep-blue face in the bottom left corner, beside the road (the world has
+            // no such blue there: the grass is green, the road grey and the shredder yellow and steel),
+            // with light markings and labels on it.
+            Assert.True(Count(png, 10, 740, 220, 955, IsGaugeFace) > 8000, "no gauge face in the bottom left corner");
+            Assert.True(Count(png, 10, 740, 220, 955, p => Luma(p) > 200) > 80, "no gauge markings or labels");
         }
         finally
         {

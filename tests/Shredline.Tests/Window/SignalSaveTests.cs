@@ -121,7 +121,7 @@ public class SignalSaveTests(ITestOutputHelper output)
             var store = KeyValueStore.Open(file, _ => { });
             Assert.Equal(2, store.GetInt("CompletedLevel", 1));
             Assert.Equal(1, store.GetInt("CurrentEnemyCarIndex", 0));
-            Assert.Equal(435, store.GetInt("TotalCoins", 0)); // a first win at upgrade level 1: 335 + 100 bonus coins
+            Assert.Equal(460, store.GetInt("TotalCoins", 0)); // a first win at upgrade level 1: 360 + 100 bonus coins
         }
         finally
         {

@@ -1,0 +1,2 @@
+// The hidden developer console: its activating buttons and its panel.
+namespace Shredline.Game.Debug;
