@@ -66,7 +66,22 @@ public sealed class StuntInfoController : Component
     public void Show(string name, int points) => doneStunts.Add(new StuntInfoData(name ?? "", points));
 
     /// <summary>The group of a label: its first five characters, or the whole label when it is shorter.</summary>
-    public static string GroupKey(string label) => label.Length <= GroupKeyLength ? label : label.Substring(0, GroupKeyLength);
+    public static string GroupKey(string label)
+    {
+        if (label.Length <= GroupKeyLength) return label;
+        // Labels are a handful of texts, so each key is cut once and a popup makes no garbage.
+        lock (groupKeys)
+        {
+            if (!groupKeys.TryGetValue(label, out var key))
+            {
+                key = label.Substring(0, GroupKeyLength);
+                if (groupKeys.Count < 1024) groupKeys[label] = key;
+            }
+            return key;
+        }
+    }
+
+    private static readonly Dictionary<string, string> groupKeys = new(StringComparer.Ordinal);
 
     private static string TotalDistanceLabel => GameTexts.Get(GameTexts.StuntTotalDistance);
 

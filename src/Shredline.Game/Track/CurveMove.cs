@@ -262,7 +262,13 @@ public sealed class CurveMove : Component
         if (!carController.IsAlive()) carController = GetComponent<CarController>();
         jumpCurve = jumpCurveToSet;
         jumpRampType = rampType;
-        jumpCursor = jumpCurveToSet.CreateCursor(0f);
+        // One jump cursor serves every jump of the follower.
+        if (jumpCursor is null) jumpCursor = jumpCurveToSet.CreateCursor(0f);
+        else
+        {
+            jumpCursor.Spline = jumpCurveToSet;
+            jumpCursor.Distance = 0f;
+        }
         isJumping = true;
         angleDirection = GameRandom.Range(0, 2) == 1 ? 1 : -1;
         JumpStarted.Invoke(rampType);
