@@ -161,11 +161,31 @@ public sealed class SceneWorldRenderer : IDisposable
             }
             nearFirst.Add((painter.DistanceTo(entry.Strip), entry.Strip));
         }
+        runUp ??= BuildRunUp();
+        nearFirst.Add((painter.DistanceTo(runUp), runUp));
         nearFirst.Sort(NearerFirst);
         foreach (var (_, strip) in nearFirst) painter.DrawRoad(strip);
     }
 
     private readonly List<(float Distance, RoadStrip Strip)> nearFirst = new();
+
+    /// <summary>How far the straight road behind the start reaches, so the steep race camera never looks past the world's edge.</summary>
+    public const float RunUpLength = 80f;
+
+    /// <summary>The straight stretch of road, ground and scenery behind the first tile (built once per map).</summary>
+    private RoadStrip? runUp;
+
+    private RoadStrip BuildRunUp()
+    {
+        int n = (int)(RunUpLength / SampleStep) + 1;
+        if (samples.Length < n) samples = new RoadSample[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = new Vector3(0f, 0f, -RunUpLength + i * SampleStep);
+            samples[i] = new RoadSample(p, Vector3.UnitZ, p.Z);
+        }
+        return painter.BuildRoad(samples.AsSpan(0, n));
+    }
 
     private static readonly Comparison<(float Distance, RoadStrip Strip)> NearerFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -378,6 +398,8 @@ public sealed class SceneWorldRenderer : IDisposable
     {
         foreach (var e in strips.Values) e.Strip.Dispose();
         strips.Clear();
+        runUp?.Dispose();
+        runUp = null;
     }
 
     public void Dispose()
