@@ -70,7 +70,7 @@ public sealed class CarThumbnails : IDisposable
     private void Render(string name, CarTemplate template)
     {
         shader ??= new WorldShader();
-        using var car = new CarModel(StyleOf(template), builder);
+        using var car = new CarModel(CarStyle.Of(template), builder);
         var s = car.Style;
         var rt = Raylib.LoadRenderTexture(Width, Height);
         float size = MathF.Max(s.Length, 1f);
@@ -110,25 +110,4 @@ public sealed class CarThumbnails : IDisposable
         textures.Add(rt);
         into.Register(name, rt.Texture, flipped: true);
     }
-
-    private static CarStyle StyleOf(CarTemplate c) => new()
-    {
-        Body = SceneWorldRenderer.ToRaylib(c.Body),
-        Accent = SceneWorldRenderer.ToRaylib(c.Accent),
-        Glass = SceneWorldRenderer.ToRaylib(c.Cabin),
-        Tyre = SceneWorldRenderer.ToRaylib(c.Tyre),
-        Rim = SceneWorldRenderer.ToRaylib(c.Rim),
-        Length = c.Length,
-        Width = c.Width,
-        BodyHeight = c.BodyHeight,
-        RideHeight = c.RideHeight,
-        CabinLength = c.CabinLength,
-        CabinHeight = c.CabinHeight,
-        CabinOffset = c.CabinOffset,
-        WheelRadius = c.WheelRadius,
-        WheelWidth = c.WheelWidth,
-        WheelBase = c.WheelBase,
-        Spoiler = c.Spoiler,
-        Stripes = c.Stripes,
-    };
 }

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Shredline.Game.Content;
+using Shredline.Host;
 
 namespace Shredline.Render;
 
@@ -24,13 +26,25 @@ public sealed record CarStyle
     public bool Spoiler { get; init; }
     public bool Stripes { get; init; } = true;
 
-    /// <summary>A small set of distinct templates for the demo and for early content.</summary>
-    public static readonly CarStyle[] Presets =
+    /// <summary>The look of a car of the car asset.</summary>
+    public static CarStyle Of(CarTemplate c) => new()
     {
-        new() { Body = RenderSpace.Rgb(0xE63946), Accent = RenderSpace.Rgb(0xFFFFFF), Spoiler = true },
-        new() { Body = RenderSpace.Rgb(0x1D8FE1), Accent = RenderSpace.Rgb(0xFFD23F), Length = 4.1f, CabinLength = 1.8f, CabinHeight = 0.66f, Spoiler = false },
-        new() { Body = RenderSpace.Rgb(0xFFB703), Accent = RenderSpace.Rgb(0x1B1B1E), Length = 4.6f, Width = 2.1f, BodyHeight = 0.7f, CabinLength = 1.7f, CabinHeight = 0.55f, CabinOffset = -0.5f, Spoiler = true },
-        new() { Body = RenderSpace.Rgb(0x2A9D8F), Accent = RenderSpace.Rgb(0xE9F5DB), Length = 4.0f, BodyHeight = 0.85f, CabinLength = 2.3f, CabinHeight = 0.75f, CabinOffset = -0.1f, WheelRadius = 0.48f, Stripes = false },
-        new() { Body = RenderSpace.Rgb(0x8E44AD), Accent = RenderSpace.Rgb(0xF72585), Length = 4.4f, CabinLength = 1.9f, Spoiler = true },
+        Body = SceneWorldRenderer.ToRaylib(c.Body),
+        Accent = SceneWorldRenderer.ToRaylib(c.Accent),
+        Glass = SceneWorldRenderer.ToRaylib(c.Cabin),
+        Tyre = SceneWorldRenderer.ToRaylib(c.Tyre),
+        Rim = SceneWorldRenderer.ToRaylib(c.Rim),
+        Length = c.Length,
+        Width = c.Width,
+        BodyHeight = c.BodyHeight,
+        RideHeight = c.RideHeight,
+        CabinLength = c.CabinLength,
+        CabinHeight = c.CabinHeight,
+        CabinOffset = c.CabinOffset,
+        WheelRadius = c.WheelRadius,
+        WheelWidth = c.WheelWidth,
+        WheelBase = c.WheelBase,
+        Spoiler = c.Spoiler,
+        Stripes = c.Stripes,
     };
 }

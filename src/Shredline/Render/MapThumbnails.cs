@@ -93,27 +93,7 @@ public sealed class MapThumbnails : IDisposable
     {
         var cars = GameContent.Cars;
         if (cars.Count == 0) return null;
-        var c = cars[0];
-        return new CarStyle
-        {
-            Body = SceneWorldRenderer.ToRaylib(c.Body),
-            Accent = SceneWorldRenderer.ToRaylib(c.Accent),
-            Glass = SceneWorldRenderer.ToRaylib(c.Cabin),
-            Tyre = SceneWorldRenderer.ToRaylib(c.Tyre),
-            Rim = SceneWorldRenderer.ToRaylib(c.Rim),
-            Length = c.Length,
-            Width = c.Width,
-            BodyHeight = c.BodyHeight,
-            RideHeight = c.RideHeight,
-            CabinLength = c.CabinLength,
-            CabinHeight = c.CabinHeight,
-            CabinOffset = c.CabinOffset,
-            WheelRadius = c.WheelRadius,
-            WheelWidth = c.WheelWidth,
-            WheelBase = c.WheelBase,
-            Spoiler = c.Spoiler,
-            Stripes = c.Stripes,
-        };
+        return CarStyle.Of(cars[0]);
     }
 
     public void Dispose()
