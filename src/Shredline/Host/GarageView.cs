@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Shredline.Engine;
 using Shredline.Engine.Looks;
 using Shredline.Game.Camera;
 using Shredline.Game.Track;
@@ -30,10 +31,23 @@ public sealed class GarageView : PaintedPictures
     private readonly List<DisplayDiscLook> discs = new();
     private readonly List<CarLook> carLooks = new();
     private readonly Dictionary<CarStyle, CarModel> models = new();
+    private readonly Dictionary<CarLook, CarModel> modelOf = new();
+    private readonly List<CarLook> gone = new();
     private readonly Dictionary<DiscShape, Mesh> discMeshes = new();
+    private readonly Dictionary<DisplayDiscLook, Mesh> discMeshOf = new();
     private readonly MeshBuilder builder = new();
     private readonly MapLook light;
     private WorldShader? shader;
+
+    /// <summary>What the last picture showed: the camera, the size, and each drawn look with its transform.</summary>
+    private readonly List<(Look Look, Matrix4x4 World)> shown = new(), showing = new();
+    private Matrix4x4 shownCamera;
+    private (int Width, int Height) shownSize;
+
+    /// <summary>A turn smaller than this since the last picture (a fraction of a pixel at the rim) is not painted again.</summary>
+    public const float RepaintDegrees = 0.25f;
+
+    private static readonly float RepaintDot = MathF.Cos(RepaintDegrees * 0.5f * MathF.PI / 180f);
 
     /// <summary>The sizes and colours a disc mesh is built from.</summary>
     private readonly record struct DiscShape(float Radius, float Thickness, float RimWidth, Shredline.Engine.Color Face, Shredline.Engine.Color Rim, Shredline.Engine.Color Side);
@@ -45,10 +59,10 @@ public sealed class GarageView : PaintedPictures
         Into.Offer(GarageCamera.DefaultPictureName);
     }
 
-    /// <summary>How many pictures have been painted since the window opened.</summary>
-    public int FramesPainted { get; private set; }
-
-    /// <summary>Paints the picture of the first garage camera that is on (call between frames, outside drawing).</summary>
+    /// <summary>
+    /// Paints the picture of the first garage camera that is on (call between frames, outside drawing),
+    /// unless nothing in it has moved by more than <see cref="RepaintDegrees"/> since the last one.
+    /// </summary>
     public void Paint(Letterbox box)
     {
         if (Disposed) return;
@@ -59,46 +73,93 @@ public sealed class GarageView : PaintedPictures
         Into.Offer(camera.pictureName);
         int width = Side(box.CanvasToWindow(camera.pictureSize.X));
         int height = Side(box.CanvasToWindow(camera.pictureSize.Y));
+        var t = camera.Transform;
+        if (!Changed(camera, width, height)) return;
 
         shader ??= new WorldShader();
-        var t = camera.Transform;
         var eye = t.Position;
         BeginPicture(camera.pictureName, width, height, new RColor(0, 0, 0, 0));
         var view = new Camera3D(RenderSpace.ToRender(eye), RenderSpace.ToRender(eye + t.Forward * 10f), RenderSpace.ToRender(t.Up), camera.fieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(view);
+        // The camera's own clip planes, in place of raylib's defaults.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.fieldOfView * MathF.PI / 180f, width / (float)height, camera.nearClipPlane, camera.farClipPlane));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.EnableDepthTest();
         shader.SetEnvironment(light, eye);
         DrawDiscs(camera.cullingLayer);
         DrawCars(camera.cullingLayer);
         Raylib.EndMode3D();
         EndPicture(TextureFilter.Bilinear);
-        FramesPainted++;
+    }
+
+    /// <summary>Whether the picture would differ from the last one painted; remembers what it will show.</summary>
+    private bool Changed(GarageCamera camera, int width, int height)
+    {
+        showing.Clear();
+        Look.Collect(discs);
+        foreach (var d in discs)
+            if (d.GameObject.Layer == camera.cullingLayer) showing.Add((d, d.Transform.LocalToWorldMatrix));
+        Look.Collect(carLooks);
+        foreach (var c in carLooks)
+            if (c.GameObject.Layer == camera.cullingLayer) showing.Add((c, c.Transform.LocalToWorldMatrix));
+        var cameraWorld = camera.Transform.LocalToWorldMatrix;
+        bool same = shownSize == (width, height) && cameraWorld == shownCamera && showing.Count == shown.Count && Rendered > 0;
+        for (int i = 0; same && i < showing.Count; i++)
+            same = ReferenceEquals(showing[i].Look, shown[i].Look) && Near(showing[i].World, shown[i].World);
+        if (same) return false;
+        shown.Clear();
+        shown.AddRange(showing);
+        shownCamera = cameraWorld;
+        shownSize = (width, height);
+        return true;
+    }
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        if (Vector3.DistanceSquared(a.Translation, b.Translation) > 1e-6f) return false;
+        if (!Matrix4x4.Decompose(a, out _, out var ra, out _) || !Matrix4x4.Decompose(b, out _, out var rb, out _)) return false;
+        return MathF.Abs(Quaternion.Dot(ra, rb)) >= RepaintDot;
     }
 
     private static int Side(float windowPixels) => Math.Clamp((int)MathF.Round(windowPixels * Supersample), 16, MaxSide);
 
     private void DrawDiscs(int layer)
     {
-        Look.Collect(discs);
         foreach (var disc in discs)
         {
             if (disc.GameObject.Layer != layer) continue;
-            var shape = new DiscShape(disc.Radius, disc.Thickness, disc.RimWidth, disc.Face, disc.Rim, disc.Side);
-            if (!discMeshes.TryGetValue(shape, out var mesh)) discMeshes[shape] = mesh = BuildDisc(shape);
+            if (!discMeshOf.TryGetValue(disc, out var mesh))
+            {
+                var shape = new DiscShape(disc.Radius, disc.Thickness, disc.RimWidth, disc.Face, disc.Rim, disc.Side);
+                if (!discMeshes.TryGetValue(shape, out mesh)) discMeshes[shape] = mesh = BuildDisc(shape);
+                discMeshOf[disc] = mesh;
+            }
             shader!.Draw(mesh, disc.Transform.LocalToWorldMatrix, RColor.White);
         }
     }
 
     private void DrawCars(int layer)
     {
-        Look.Collect(carLooks);
         foreach (var look in carLooks)
         {
             if (look.GameObject.Layer != layer) continue;
-            var style = CarStyle.Of(look);
-            if (!models.TryGetValue(style, out var model)) models[style] = model = new CarModel(style, builder);
+            // A car's look is read once: the disc gets a new body for every change of car or paint.
+            if (!modelOf.TryGetValue(look, out var model))
+            {
+                var style = CarStyle.Of(look);
+                if (!models.TryGetValue(style, out model)) models[style] = model = new CarModel(style, builder);
+                modelOf[look] = model;
+            }
             model.DrawStanding(shader!, look.Transform.LocalToWorldMatrix, light, shadowAlpha: 170, keepAlpha: true);
         }
+
+        foreach (var look in modelOf.Keys)
+            if (!look.IsAlive()) gone.Add(look);
+        foreach (var look in gone) modelOf.Remove(look);
+        gone.Clear();
     }
 
     /// <summary>

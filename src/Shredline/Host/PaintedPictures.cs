@@ -102,5 +102,7 @@ public abstract class PaintedPictures : IDisposable
             Raylib.UnloadRenderTexture(target);
         }
         textures.Clear();
+        foreach (var name in offered) Into.Remove(name);
+        offered.Clear();
     }
 }

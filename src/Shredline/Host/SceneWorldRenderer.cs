@@ -349,7 +349,7 @@ public sealed class SceneWorldRenderer : IDisposable
 
     private CarState NewCarState(CarLook look)
     {
-        var style = StyleOf(look);
+        var style = CarStyle.Of(look);
         if (!cars.TryGetValue(style, out var model)) cars[style] = model = painter.BuildCar(style);
         WheelController? wheel = null, front = null;
         foreach (var w in look.GameObject.GetComponentsInChildren<WheelController>(includeInactive: true))
@@ -359,8 +359,6 @@ public sealed class SceneWorldRenderer : IDisposable
         }
         return new CarState(model, wheel, front);
     }
-
-    private static CarStyle StyleOf(CarLook l) => CarStyle.Of(l);
 
     /// <summary>The garage's car stands on the garage camera's layer: the garage view draws it, the world does not.</summary>
     private static void LeaveOutGarage(List<CarLook> list)

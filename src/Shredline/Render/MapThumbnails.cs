@@ -78,7 +78,6 @@ public sealed class MapThumbnails : PaintedPictures
     {
         if (Disposed) return;
         base.Dispose();
-        foreach (var name in maps.Keys) Into.Remove(name);
         car?.Dispose();
         painter?.Dispose();
     }
