@@ -14,14 +14,18 @@ public sealed class SceneryRules
 
     private readonly SceneryBlock[][] byKind;
 
-    private SceneryRules(string file, SceneryBlock[][] byKind)
+    private SceneryRules(string file, SceneryBlock[][] byKind, SceneryMotion motion)
     {
         File = file;
         this.byKind = byKind;
+        Motion = motion;
     }
 
     /// <summary>The asset's file, for messages about it.</summary>
     public string File { get; }
+
+    /// <summary>The moving props of each kind (the asset's "motion" block), which stand on the tiles.</summary>
+    public SceneryMotion Motion { get; }
 
     public IReadOnlyList<SceneryBlock> For(SceneryKind kind) => (uint)kind < (uint)byKind.Length ? byKind[(int)kind] : Array.Empty<SceneryBlock>();
 
@@ -32,7 +36,7 @@ public sealed class SceneryRules
         var kinds = Enum.GetValues<SceneryKind>();
         var byKind = new SceneryBlock[kinds.Length][];
         foreach (var (name, node) in root.Members())
-            if (!Enum.TryParse<SceneryKind>(name, out _) || char.IsDigit(name[0]))
+            if (name != SceneryMotion.Member && (!Enum.TryParse<SceneryKind>(name, out _) || char.IsDigit(name[0])))
                 throw node.Error($"'{name}' is not a scenery kind; the kinds are {string.Join(", ", Enum.GetNames<SceneryKind>())}");
         foreach (var kind in kinds)
         {
@@ -40,7 +44,7 @@ public sealed class SceneryRules
             byKind[(int)kind] = new SceneryBlock[blocks.Count];
             for (int i = 0; i < blocks.Count; i++) byKind[(int)kind][i] = ReadBlock(blocks[i]);
         }
-        return new SceneryRules(root.File, byKind);
+        return new SceneryRules(root.File, byKind, SceneryMotion.Read(root[SceneryMotion.Member]));
     }
 
     private static SceneryBlock ReadBlock(AssetNode node)
