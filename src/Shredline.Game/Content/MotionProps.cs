@@ -17,7 +17,7 @@ public static class MotionRigs
     public const float TurbineHub = 9.2f, TurbineHubForward = 1.05f, TurbineBlade = 4.2f;
     public const float SignPanelAt = 6.3f, SignPanelWidth = 3.4f, SignPanelHeight = 1.9f;
     public const float PinwheelHub = 2.5f, PinwheelHubForward = 0.14f, PinwheelWheel = 1.0f;
-    public const float FlagClothTop = 6.45f, FlagClothLength = 2.6f, FlagClothHeight = 1.6f;
+    public const float FlagClothTop = 6.45f, FlagClothLength = 3.0f, FlagClothHeight = 1.9f;
 
     /// <summary>The mesh recipes of each prop: its standing part and its moving part.</summary>
     public static (string Body, string Moving) Meshes(MotionProp prop) => prop switch

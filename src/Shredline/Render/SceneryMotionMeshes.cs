@@ -36,6 +36,12 @@ public sealed class SceneryMotionMeshes : IDisposable
     private readonly Dictionary<string, (RelitMesh Mesh, float Reach, Lighting Light)> meshes = new(StringComparer.Ordinal);
     private readonly RelitMesh cloth;
 
+    /// <summary>
+    /// The cloth is lit as if its face towards the road's traffic were the one in the sun: thin cloth
+    /// glows with the light behind it, and a flag in shade reads as a dark scrap from the race camera.
+    /// </summary>
+    private static readonly Quaternion SunSide = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
     /// <summary>The recipes' names.</summary>
     public static readonly string[] Names =
     {
@@ -122,7 +128,7 @@ public sealed class SceneryMotionMeshes : IDisposable
             float angle = ClothSwing * (0.2f + u) * MathF.Sin(ClothWaves * u * MathF.PI * 2f - phase);
             Matrix4x4 local = Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(at);
             float light = Math.Clamp(1f + 0.45f * MathF.Sin(angle), 0.6f, 1.25f);
-            painter.DrawModel(cloth, local * world, reach, Brighten(tint, light), Quaternion.Identity);
+            painter.DrawModel(cloth, local * world, reach, Brighten(tint, light), SunSide);
             at += Vector3.Transform(new Vector3(strip, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
         }
     }
@@ -388,7 +394,7 @@ public sealed class SceneryMotionMeshes : IDisposable
     private static void ClothStrip(MeshBuilder m)
     {
         float length = FlagClothLength / ClothStrips * 1.06f, h = FlagClothHeight;
-        Color upper = RenderSpace.Rgb(0xE6E6E6), lower = RenderSpace.Rgb(0xB4B4B4);
+        Color upper = RenderSpace.Rgb(0xF0F0F0), lower = RenderSpace.Rgb(0xC4C4C4);
         float split = h * 0.62f;
         Sheet(m, new Vector3(length * 0.5f, -split * 0.5f, 0), -Vector3.UnitZ, Vector3.UnitY, length, split, upper, RenderSpace.Shade(upper, 0.9f));
         Sheet(m, new Vector3(length * 0.5f, -split - (h - split) * 0.5f, 0), -Vector3.UnitZ, Vector3.UnitY, length, h - split, lower, RenderSpace.Shade(lower, 0.9f));
