@@ -13,8 +13,8 @@ namespace Shredline.Game.Content;
 public static class MotionRigs
 {
     public const float WindmillHub = 8.2f, WindmillHubForward = 2.05f, WindmillSail = 5.4f;
-    public const float WindPumpHub = 8.6f, WindPumpHubForward = 0.55f, WindPumpWheel = 2.3f;
-    public const float TurbineHub = 9.2f, TurbineHubForward = 1.05f, TurbineBlade = 4.2f;
+    public const float WindPumpHub = 7.4f, WindPumpHubForward = 0.55f, WindPumpWheel = 2.3f;
+    public const float TurbineHub = 8.2f, TurbineHubForward = 1.05f, TurbineBlade = 3.9f;
     public const float SignPanelAt = 6.3f, SignPanelWidth = 3.4f, SignPanelHeight = 1.9f;
     public const float PinwheelHub = 2.5f, PinwheelHubForward = 0.14f, PinwheelWheel = 1.0f;
     public const float FlagClothTop = 6.45f, FlagClothLength = 3.0f, FlagClothHeight = 1.9f;

@@ -22,6 +22,8 @@ public sealed class SceneryMotionMeshes : IDisposable
         Own,
         /// <summary>Lit standing upright: a part that looks alike from every side, drawn many times.</summary>
         Upright,
+        /// <summary>Lit as if its face towards the traffic were the one in the sun (thin sheets the light shines through).</summary>
+        SunSide,
     }
 
     /// <summary>Strips of a flag's cloth, hinged one after the other.</summary>
@@ -37,8 +39,8 @@ public sealed class SceneryMotionMeshes : IDisposable
     private readonly RelitMesh cloth;
 
     /// <summary>
-    /// The cloth is lit as if its face towards the road's traffic were the one in the sun: thin cloth
-    /// glows with the light behind it, and a flag in shade reads as a dark scrap from the race camera.
+    /// Cloth and paper are lit as if their face towards the road's traffic were the one in the sun: a thin
+    /// sheet glows with the light behind it, and one in shade reads as a dark scrap from the race camera.
     /// </summary>
     private static readonly Quaternion SunSide = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
@@ -62,7 +64,7 @@ public sealed class SceneryMotionMeshes : IDisposable
         Add(m, "SignPole", 6f, Lighting.Upright, SignPole);
         Add(m, "SignPanel", 2.2f, Lighting.Own, SignPanel);
         Add(m, "PinwheelStick", 3f, Lighting.Upright, PinwheelStick);
-        Add(m, "PinwheelWheel", PinwheelWheel + 0.3f, Lighting.Own, PinwheelWheelMesh);
+        Add(m, "PinwheelWheel", PinwheelWheel + 0.3f, Lighting.SunSide, PinwheelWheelMesh);
         Add(m, "FlagPole", 7f, Lighting.Upright, FlagPole);
         m.Clear();
         ClothStrip(m);
@@ -88,13 +90,17 @@ public sealed class SceneryMotionMeshes : IDisposable
         }
 
         float reach = e.Reach * ScaleOf(world);
-        if (e.Light == Lighting.Upright)
+        switch (e.Light)
         {
-            painter.DrawModel(e.Mesh, world, reach, tint, Quaternion.Identity);
-        }
-        else
-        {
-            painter.DrawModel(e.Mesh, world, reach, tint);
+            case Lighting.Upright:
+                painter.DrawModel(e.Mesh, world, reach, tint, Quaternion.Identity);
+                break;
+            case Lighting.SunSide:
+                painter.DrawModel(e.Mesh, world, reach, tint, SunSide);
+                break;
+            default:
+                painter.DrawModel(e.Mesh, world, reach, tint);
+                break;
         }
 
         return true;
@@ -223,7 +229,7 @@ public sealed class SceneryMotionMeshes : IDisposable
     private static void WindPumpTower(MeshBuilder m)
     {
         Color steel = RenderSpace.Rgb(0x9AA1A9), deck = RenderSpace.Rgb(0x8B6A45), dark = RenderSpace.Rgb(0x4A505C);
-        const float top = 8.1f, baseHalf = 1.3f, topHalf = 0.32f;
+        const float top = WindPumpHub - 0.5f, baseHalf = 1.2f, topHalf = 0.32f;
         Vector3 Leg(int i, float y)
         {
             float h = baseHalf + (topHalf - baseHalf) * (y / top);
@@ -235,7 +241,7 @@ public sealed class SceneryMotionMeshes : IDisposable
             m.Cylinder(Leg(i, 0f), Leg(i, top), 0.09f, 4, steel, steel, caps: false);
         }
 
-        float[] rings = { 0.15f, 2.6f, 5.0f, 7.0f };
+        float[] rings = { 0.15f, top * 0.33f, top * 0.63f, top * 0.88f };
         for (int r = 0; r < rings.Length; r++)
         {
             for (int i = 0; i < 4; i++)
