@@ -6,7 +6,8 @@ namespace Shredline.Game.Content;
 /// then right, each with its own salt) or once for both. Each rule of a block places a prop when its
 /// conditions hold (or runs its "otherwise" rule), with its prop, sideways distance, shift along the
 /// road, turn and size each fixed, per side, or drawn from a repeatable number of the slot and a salt.
-/// Prop names are checked by the window, which knows the props it can draw.
+/// Prop names are checked by the window, which knows the props it can draw. The asset's "motion" block
+/// holds the moving props that stand on the tiles (<see cref="SceneryMotion"/>).
 /// </summary>
 public sealed class SceneryRules
 {

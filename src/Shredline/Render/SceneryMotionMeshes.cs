@@ -44,28 +44,50 @@ public sealed class SceneryMotionMeshes : IDisposable
     /// </summary>
     private static readonly Quaternion SunSide = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
-    /// <summary>The recipes' names.</summary>
-    public static readonly string[] Names =
+    /// <summary>The rigid recipes: name, reach round the origin (for culling), how their light follows them, and how each is built.</summary>
+    private static readonly (string Name, float Reach, Lighting Light, Action<MeshBuilder> Fill)[] Recipes =
     {
-        "WindmillBody", "WindmillSails", "WindPumpTower", "WindPumpWheel", "TurbineTower", "TurbineRotor",
-        "SignPole", "SignPanel", "PinwheelStick", "PinwheelWheel", "FlagPole", "FlagCloth",
+        ("WindmillBody", 11f, Lighting.Own, WindmillBody),
+        ("WindmillSails", WindmillSail + 0.5f, Lighting.Own, WindmillSails),
+        ("WindPumpTower", 10f, Lighting.Own, WindPumpTower),
+        ("WindPumpWheel", WindPumpWheel + 0.3f, Lighting.Own, WindPumpWheelMesh),
+        ("TurbineTower", 10.5f, Lighting.Own, TurbineTower),
+        ("TurbineRotor", TurbineBlade + 0.4f, Lighting.Own, TurbineRotor),
+        ("SignPole", 6f, Lighting.Upright, SignPole),
+        ("SignPanel", 2.2f, Lighting.Own, SignPanel),
+        ("PinwheelStick", 3f, Lighting.Upright, PinwheelStick),
+        ("PinwheelWheel", PinwheelWheel + 0.3f, Lighting.SunSide, PinwheelWheelMesh),
+        ("FlagPole", 7f, Lighting.Upright, FlagPole),
     };
+
+    /// <summary>The name of the flag's cloth, drawn in strips.</summary>
+    public const string ClothName = "FlagCloth";
+
+    /// <summary>Every recipe's name.</summary>
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            foreach (var r in Recipes)
+            {
+                yield return r.Name;
+            }
+
+            yield return ClothName;
+        }
+    }
 
     /// <summary>Needs an open window.</summary>
     public SceneryMotionMeshes()
     {
         var m = new MeshBuilder();
-        Add(m, "WindmillBody", 11f, Lighting.Own, WindmillBody);
-        Add(m, "WindmillSails", WindmillSail + 0.5f, Lighting.Own, WindmillSails);
-        Add(m, "WindPumpTower", 10f, Lighting.Own, WindPumpTower);
-        Add(m, "WindPumpWheel", WindPumpWheel + 0.3f, Lighting.Own, WindPumpWheelMesh);
-        Add(m, "TurbineTower", 10.5f, Lighting.Own, TurbineTower);
-        Add(m, "TurbineRotor", TurbineBlade + 0.4f, Lighting.Own, TurbineRotor);
-        Add(m, "SignPole", 6f, Lighting.Upright, SignPole);
-        Add(m, "SignPanel", 2.2f, Lighting.Own, SignPanel);
-        Add(m, "PinwheelStick", 3f, Lighting.Upright, PinwheelStick);
-        Add(m, "PinwheelWheel", PinwheelWheel + 0.3f, Lighting.SunSide, PinwheelWheelMesh);
-        Add(m, "FlagPole", 7f, Lighting.Upright, FlagPole);
+        foreach (var (name, reach, light, fill) in Recipes)
+        {
+            m.Clear();
+            fill(m);
+            meshes[name] = (m.UploadRelit(), reach, light);
+        }
+
         m.Clear();
         ClothStrip(m);
         cloth = m.UploadRelit();
@@ -78,7 +100,7 @@ public sealed class SceneryMotionMeshes : IDisposable
     public bool TryDraw(WorldPainter painter, ModelLook look, in Matrix4x4 world)
     {
         Color tint = TintOf(look);
-        if (look.Mesh == "FlagCloth")
+        if (look.Mesh == ClothName)
         {
             DrawCloth(painter, look, world, tint);
             return true;
@@ -150,13 +172,6 @@ public sealed class SceneryMotionMeshes : IDisposable
         (byte)Math.Clamp(c.R * f, 0f, 255f), (byte)Math.Clamp(c.G * f, 0f, 255f), (byte)Math.Clamp(c.B * f, 0f, 255f), c.A);
 
     private static float ScaleOf(in Matrix4x4 world) => new Vector3(world.M11, world.M12, world.M13).Length();
-
-    private void Add(MeshBuilder m, string name, float reach, Lighting light, Action<MeshBuilder> fill)
-    {
-        m.Clear();
-        fill(m);
-        meshes[name] = (m.UploadRelit(), reach, light);
-    }
 
     // ---- the recipes ----
 

@@ -2,6 +2,7 @@ using Shredline.Engine.Physics;
 using Shredline.Engine.Visibility;
 using Shredline.Game.Content;
 using Shredline.Game.Track;
+using Shredline.Render;
 
 namespace Shredline.Tests.Game;
 
@@ -61,6 +62,18 @@ public sealed class MotionSceneryTests
         {
             if (!framesSeen.TryGetValue(w, out int n)) Assert.Equal(Still, w.Transform.LocalRotation);
             else if (n > 1) Assert.NotEqual(Still, w.Transform.LocalRotation);
+        }
+    }
+
+    [Fact]
+    public void Every_moving_prop_has_the_window_s_recipes_for_its_standing_and_its_moving_part()
+    {
+        var names = SceneryMotionMeshes.Names.ToHashSet();
+        foreach (var prop in Enum.GetValues<MotionProp>())
+        {
+            var (body, moving) = MotionRigs.Meshes(prop);
+            Assert.Contains(body, names);
+            Assert.Contains(moving, names);
         }
     }
 }
