@@ -118,8 +118,6 @@ public sealed class TileMotionProps : Component
 
     public SceneryKind? Shown { get; private set; }
 
-    private static readonly List<MotionSpot> Spots = new();
-
     /// <summary>Shows the props of a scenery kind (building them on first use) and hides the others.</summary>
     public void Show(SceneryKind kind)
     {
@@ -136,8 +134,9 @@ public sealed class TileMotionProps : Component
         group.SetActive(false);
         if (!road.IsAlive()) return group;
         // Spots run along the tile's z, up to where the next tile starts.
-        GameContent.Scenery.Motion.Spots(kind, tileNumber, road.LastPoint.Z - road.Transform.Position.Z, Spots);
-        foreach (var spot in Spots)
+        var spots = new List<MotionSpot>();
+        GameContent.Scenery.Motion.Spots(kind, tileNumber, road.LastPoint.Z - road.Transform.Position.Z, spots);
+        foreach (var spot in spots)
         {
             var under = RampGroups.Road(road, spot.Position.Z).Position;
             // Sideways from the road's centre there, on the ground (which lies level at the tile's height).
