@@ -35,6 +35,7 @@ public sealed class GarageView : PaintedPictures
     private readonly List<CarLook> gone = new();
     private readonly Dictionary<DiscShape, Mesh> discMeshes = new();
     private readonly Dictionary<DisplayDiscLook, Mesh> discMeshOf = new();
+    private readonly List<DisplayDiscLook> goneDiscs = new();
     private readonly MeshBuilder builder = new();
     private readonly MapLook light;
     private WorldShader? shader;
@@ -139,6 +140,12 @@ public sealed class GarageView : PaintedPictures
             }
             shader!.Draw(mesh, disc.Transform.LocalToWorldMatrix, RColor.White);
         }
+
+        // A new level brings a new disc.
+        foreach (var disc in discMeshOf.Keys)
+            if (!disc.IsAlive()) goneDiscs.Add(disc);
+        foreach (var disc in goneDiscs) discMeshOf.Remove(disc);
+        goneDiscs.Clear();
     }
 
     private void DrawCars(int layer)
