@@ -1,5 +1,6 @@
 using Shredline.Engine.Splines;
 using Shredline.Engine.Visibility;
+using Shredline.Game.Core;
 using Shredline.Game.Stunts;
 using Shredline.Game.Track;
 
@@ -47,6 +48,8 @@ public static class RampGroups
         controller.Set2 = sets[1];
         controller.Set3 = sets[2];
         controller.Set4 = sets[3];
+        // The race this scene is built for is known: its groups are filled now rather than mid-race.
+        if (GameController.Instance is { } game) controller.BuildGroupsFor(game.CompletedLevel);
     }
 
     internal static void BuildGroup(Transform group, Spline road, RampGroup design)
@@ -64,13 +67,11 @@ public static class RampGroups
         BuildGround(group, road, from - GroundBefore, to + GroundAfter);
     }
 
-    /// <summary>The road's centre at a z of the tile (the closest point of its spline), in the tile's space.</summary>
-    public static SplinePoint Road(Spline road, float z)
-    {
-        var origin = road.Transform.Position;
-        var p = road.GetClosestPoint(origin + new Vector3(0f, 0f, z));
-        return p with { Position = p.Position - origin };
-    }
+    /// <summary>
+    /// The road's centre at a z of the tile (the closest point of its spline), in the tile's space: worked
+    /// out on the spline's own knots, so a group comes out the same wherever its tile lies when it is built.
+    /// </summary>
+    public static SplinePoint Road(Spline road, float z) => road.Path.GetClosestPoint(new Vector3(0f, 0f, z));
 
     private static Quaternion Heading(SplinePoint p)
     {
