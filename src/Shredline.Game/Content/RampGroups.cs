@@ -103,6 +103,8 @@ public static class RampGroups
             points[i] = new Vector3(under.X + d.Lateral, p.Y, p.Z);
         }
         spline.Path = BezierPath.FromPoints(points);
+        // Its tables are made now, in the curve's own space (tiles are only ever moved), for every jump over it.
+        spline.Prepare();
         jump.jumpCurve = spline;
 
         var hint = TriggerAt(group, road, "JumpParametersChanger", d.At, d.Lateral, new Vector3(RampWidth, 4f, 2f), 1.5f);
