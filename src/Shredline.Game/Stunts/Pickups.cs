@@ -300,23 +300,46 @@ public sealed class PlayCharacterSoundOnHit : Component, ICollisionListener
     }
 }
 
-/// <summary>The particle effect service: places copies of effect templates and removes them when they have played.</summary>
+/// <summary>
+/// The particle effect service: places copies of effect templates and takes them back when they have
+/// played. Copies of the big explosion are made as the scene starts (a car and its driver may set off
+/// a few barrels at once).
+/// </summary>
 public sealed class ParticleEffectsSystem : Singleton<ParticleEffectsSystem>
 {
+    /// <summary>Copies of the big explosion made as the scene starts.</summary>
+    public const int ReadyExplosions = 4;
+
     public GameObject? effectBigExplosion;
+
+    private readonly List<EffectPool> pools = new(2);
 
     /// <summary>Effects placed since the scene started.</summary>
     public int Placed { get; private set; }
 
+    protected override void Start()
+    {
+        if (effectBigExplosion.IsAlive()) PoolOf(effectBigExplosion);
+    }
+
     public GameObject? InstantiateEffect(GameObject? effect, Vector3 position)
     {
         if (!effect.IsAlive()) return null;
-        var copy = Object.Instantiate(effect, position, effect.Transform.Rotation, Transform);
-        copy.SetActive(true);
-        var fx = copy.GetComponent<ParticleEffect>();
-        fx?.Play();
-        RemoveAfter.On(copy, fx?.duration ?? 2f);
+        var fx = effect.GetComponent<ParticleEffect>();
+        var copy = PoolOf(effect).Take(Transform, fx?.duration ?? 2f);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = effect.Transform.Rotation;
+        copy.GetComponent<ParticleEffect>()?.Play();
         Placed++;
         return copy;
+    }
+
+    private EffectPool PoolOf(GameObject effect)
+    {
+        for (int i = 0; i < pools.Count; i++)
+            if (pools[i].Template == effect) return pools[i];
+        var pool = new EffectPool(effect, Transform, effect == effectBigExplosion ? ReadyExplosions : 1);
+        pools.Add(pool);
+        return pool;
     }
 }
