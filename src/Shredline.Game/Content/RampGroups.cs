@@ -162,6 +162,8 @@ public static class RampGroups
         var go = new GameObject($"{item.Kind}_{index}", group);
         go.Transform.LocalPosition = pos;
         go.Transform.LocalRotation = rot;
+        // A pickup or barrel is removed a moment after it is taken: its remover is made with it.
+        if (item.Kind is "Key" or "Chest" or "Coins" or "Parachute" or "Barrel") RemoveAfter.Ready(go);
         switch (item.Kind)
         {
             case "Key": Key(go); break;
@@ -231,6 +233,9 @@ public static class RampGroups
         bagTrigger.Radius = 0.9f;
         bagTrigger.IsTrigger = true;
         PropLooks.Model(bag, "CoinBag", new Vector3(0.9f, 1f, 0.9f));
+        // what the bag becomes once it lands, made now and switched on then
+        bag.AddComponent<ParachuteBag>().Enabled = false;
+        RemoveAfter.Ready(bag);
         chute.cargo = bag;
         chute.collectedParticles = Effect(go.Transform, "Collect", Color.FromHex("#FFD23F"), 30, 1f);
     }

@@ -108,7 +108,9 @@ public sealed class Parachute : Component, ITriggerListener, IVisibilityListener
         var bag = cargo;
         cargo = null;
         bag.Transform.SetParent(null, worldPositionStays: true);
-        bag.AddComponent<ParachuteBag>();
+        // the bag may carry its component switched off from the start, ready for this moment
+        var landed = bag.GetComponent<ParachuteBag>() ?? bag.AddComponent<ParachuteBag>();
+        landed.Enabled = true;
         Enabled = false;
         RemoveAfter.On(GameObject, 0.1f);
     }
@@ -155,9 +157,11 @@ public sealed class ExplodingProp : Component, ITriggerListener
     public bool hasExploded;
     public Collider? ownCollider;
 
+    /// <summary>How long the barrel flies off before it is gone.</summary>
+    public const float FlySeconds = 1f;
+
     private readonly List<Collider> found = new(16);
     private readonly List<Rigidbody> pushed = new(16);
-    private Action? flown;
 
     /// <summary>The bodies the last explosion pushed.</summary>
     public IReadOnlyList<Rigidbody> Pushed => pushed;
@@ -196,8 +200,8 @@ public sealed class ExplodingProp : Component, ITriggerListener
 
         if (ownCollider.IsAlive()) ownCollider.Enabled = false;
         var away = Transform.Position + 100f * new Vector3(GameRandom.Range(-0.2f, 0.2f), 1f, GameRandom.Range(-0.2f, 0.2f));
-        flown ??= () => Object.Destroy(GameObject);
-        Tween.Move(Transform, away, 1f).OnComplete(flown);
+        Tween.Move(Transform, away, FlySeconds);
+        RemoveAfter.On(GameObject, FlySeconds);
     }
 }
 
