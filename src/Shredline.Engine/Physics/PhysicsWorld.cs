@@ -257,7 +257,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var c = list[i];
-            if (!c.IsActiveAndEnabled || c.world != this || BodyOf(c) != b) list.RemoveAt(i);
+            // a collider switched on with its body, whose own switch-on comes next, counts already
+            if (!c.IsActiveAndEnabled || (c.world != this && c.world is not null) || BodyOf(c) != b) list.RemoveAt(i);
         }
         return list;
     }
