@@ -145,23 +145,19 @@ internal sealed class EmojiPop : Component
     internal int emojiId;
     private Action? hold, shrink, gone;
 
-    public void Pop()
+    // made with the copy, as the scene starts
+    protected override void Awake()
     {
-        hold ??= Hold;
-        Tween.Scale(Transform, 1f, EmojiController.PopSeconds).SetEase(Ease.Spring).OnComplete(hold);
+        hold = Hold;
+        shrink = Shrink;
+        gone = Gone;
     }
 
-    private void Hold()
-    {
-        shrink ??= Shrink;
-        Tween.Scale(Transform, 1f, EmojiController.HoldSeconds).OnComplete(shrink);
-    }
+    public void Pop() => Tween.Scale(Transform, 1f, EmojiController.PopSeconds).SetEase(Ease.Spring).OnComplete(hold ??= Hold);
 
-    private void Shrink()
-    {
-        gone ??= Gone;
-        Tween.Scale(Transform, EmojiController.HiddenScale, EmojiController.GoSeconds).OnComplete(gone);
-    }
+    private void Hold() => Tween.Scale(Transform, 1f, EmojiController.HoldSeconds).OnComplete(shrink ??= Shrink);
+
+    private void Shrink() => Tween.Scale(Transform, EmojiController.HiddenScale, EmojiController.GoSeconds).OnComplete(gone ??= Gone);
 
     private void Gone()
     {
