@@ -1,6 +1,5 @@
 using Shredline.Engine.Splines;
 using Shredline.Engine.Visibility;
-using Shredline.Game.Core;
 using Shredline.Game.Stunts;
 using Shredline.Game.Track;
 
@@ -48,8 +47,6 @@ public static class RampGroups
         controller.Set2 = sets[1];
         controller.Set3 = sets[2];
         controller.Set4 = sets[3];
-        // The race this scene is built for is known: its groups are filled now rather than mid-race.
-        if (GameController.Instance is { } game) controller.BuildGroupsFor(game.CompletedLevel);
     }
 
     internal static void BuildGroup(Transform group, Spline road, RampGroup design)

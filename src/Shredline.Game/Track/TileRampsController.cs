@@ -91,21 +91,6 @@ public sealed class TileRampsController : Component
         _ => Set4,
     };
 
-    /// <summary>
-    /// Fills now every group that a race of this number may pick, so that laying the tile mid-race
-    /// only switches objects on (the scene is built anew for every race).
-    /// </summary>
-    public void BuildGroupsFor(int level)
-    {
-        for (int set = 0; set < 4; set++)
-        {
-            if (!IsSetAllowed(set, level)) continue;
-            var groups = SetAt(set);
-            for (int g = 0; g < groups.Length; g++)
-                if (groups[g].IsAlive()) groups[g].GetComponent<IRampGroupContent>()?.Build();
-        }
-    }
-
     /// <summary>Activates every ramp of every group, inactive ones included.</summary>
     public void TurnAllRampsOn()
     {
