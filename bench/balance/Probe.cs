@@ -23,7 +23,7 @@ public static class Probe
         int[] engine = Enumerable.Range(0, 10).ToArray();
         var jobs = (from s in styles from e in engine from seed in Enumerable.Range(1, seeds) select (s, e, (ulong)seed)).ToList();
         var results = new RunRecord[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(6, Environment.ProcessorCount) }, i =>
         {
             var (s, e, seed) = jobs[i];
             results[i] = Worker.Spawn(s, BuyPolicy.None, seed, 1, $"{OpponentN}:{e}");
