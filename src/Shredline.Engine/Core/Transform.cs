@@ -16,11 +16,11 @@ public class Transform : Component
     // The world rotation, worked out through the parents like the matrix and cached the same way.
     private Quaternion worldRotation = Quaternion.Identity;
     private bool rotationDirty = true;
-    private static int lastStamp;
 
     /// <summary>
     /// Changes each time this transform's world placement goes out of date (it or one above it moved,
-    /// turned or scaled), so a cache of something derived from it can tell it is stale.
+    /// turned or scaled), so a cache of something derived from it can tell it is stale. A count of this
+    /// transform's own, so it is only ever compared with an earlier reading of the same transform.
     /// </summary>
     internal int ChangeStamp { get; private set; }
 
@@ -77,7 +77,7 @@ public class Transform : Component
         if (worldDirty && rotationDirty) return;
         worldDirty = true;
         rotationDirty = true;
-        ChangeStamp = Interlocked.Increment(ref lastStamp);
+        ChangeStamp++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
