@@ -99,6 +99,8 @@ public sealed partial class CarSpeedData
         Finite(nameof(LateADM), LateADM);
         Finite(nameof(EnemyAccelerationBonus), EnemyAccelerationBonus);
         if (deltaEnemyDelay.min > deltaEnemyDelay.max) problems.Add("deltaEnemyDelay.min is above deltaEnemyDelay.max");
+        Finite(nameof(enemyGearDelayShortensAbove), enemyGearDelayShortensAbove);
+        if (!(enemyGearDelayPerAcceleration >= 0f && float.IsFinite(enemyGearDelayPerAcceleration))) problems.Add($"{nameof(enemyGearDelayPerAcceleration)} must be a finite number of 0 or more");
         if (_innerCircleSprites is null) problems.Add($"{InnerCircleSprites.AssetName} is missing");
         if (_upperArcImages is null) problems.Add($"{nameof(_upperArcImages)} is missing");
 

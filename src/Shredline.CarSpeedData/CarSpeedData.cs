@@ -58,6 +58,17 @@ public sealed partial class CarSpeedData : IJsonOnDeserialized
     /// </summary>
     public bool applyEnemyGearDelay;
 
+    /// <summary>
+    /// With the delay applied: seconds taken off the CPU's delay per unit of the car's own
+    /// acceleration above <see cref="enemyGearDelayShortensAbove"/>, never below 0. A strong,
+    /// upgraded opponent fills its low gears sooner; without this it would sit on their rev limits
+    /// for longer the stronger it gets. 0 leaves the delay alone.
+    /// </summary>
+    public float enemyGearDelayPerAcceleration;
+
+    /// <summary>The car acceleration (the opponent's strength) up to which the CPU's delay is not shortened.</summary>
+    public float enemyGearDelayShortensAbove;
+
     /// <summary>Percent of MaxSpeed below OptimalSpeed where the early zone begins.</summary>
     public float howEarlyPlayerCanChangeGear = 5f;
 
@@ -336,7 +347,7 @@ public sealed partial class CarSpeedData : IJsonOnDeserialized
         if (currentSpeed <= g.MaxSpeed + 1f) currentSpeed += acc * deltaTime;
 
         if (isPlayer) ChangePlayerGearDependingOnSpeed(currentSpeed, grade);
-        else ChangeEnemyGearDependingOnSpeed(currentSpeed, deltaTime);
+        else ChangeEnemyGearDependingOnSpeed(currentSpeed, deltaTime, baseCarAcceleration);
     }
 
     /// <summary>Carries out a pending player shift request once the speed allows it.</summary>
@@ -359,13 +370,14 @@ public sealed partial class CarSpeedData : IJsonOnDeserialized
         PlayerCurrentGearIndex++;
     }
 
-    private void ChangeEnemyGearDependingOnSpeed(float speed, float deltaTime)
+    private void ChangeEnemyGearDependingOnSpeed(float speed, float deltaTime, float baseCarAcceleration)
     {
         if (speed < CurrentEnemyChangeGearSpeed) return;
         if (applyEnemyGearDelay)
         {
             enemyTimeAtShiftSpeed += deltaTime;
-            if (enemyTimeAtShiftSpeed < randomEnemyGearDelay) return;
+            float shortenedBy = enemyGearDelayPerAcceleration * MathF.Max(0f, baseCarAcceleration - enemyGearDelayShortensAbove);
+            if (enemyTimeAtShiftSpeed < MathF.Max(0f, randomEnemyGearDelay - shortenedBy)) return;
         }
         enemyTimeAtShiftSpeed = 0f;
         // The CPU always shifts perfectly and shows no popup.

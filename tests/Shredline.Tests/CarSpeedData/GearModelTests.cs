@@ -317,6 +317,33 @@ public class GearModelTests
         Assert.Equal(2, CarSpeedData.EnemyCurrentGearIndex);
     }
 
+    [Theory]
+    [InlineData(0.35f, 1.0f)] // at the threshold: the full delay
+    [InlineData(0.10f, 1.0f)] // below it: never lengthened
+    [InlineData(0.85f, 0.6f)] // 0.5 above at 0.8 s per unit
+    [InlineData(2.00f, 0.0f)] // never below nothing: it shifts on reaching its shift speed
+    public void A_stronger_cpu_waits_less_past_its_shift_speed(float carAcceleration, float expectedDelay)
+    {
+        using var host = new GameHost();
+        var d = TestGearbox.Create();
+        d.applyEnemyGearDelay = true;
+        d.baseEnemyGearDelay = 1f;
+        d.deltaEnemyDelay = new MinMax(0f, 0f);
+        d.enemyGearDelayPerAcceleration = 0.8f;
+        d.enemyGearDelayShortensAbove = 0.35f;
+        d.SetRandomEnemyGearDelay();
+
+        const float Dt = 0.01f;
+        int steps = 0;
+        do
+        {
+            d.Step(21f, isPlayer: false, carAcceleration: carAcceleration, dt: Dt);
+            steps++;
+        } while (CarSpeedData.EnemyCurrentGearIndex == 1 && steps < 500);
+        Assert.Equal(2, CarSpeedData.EnemyCurrentGearIndex);
+        Assert.InRange((steps - 1) * Dt, expectedDelay - 0.015f, expectedDelay + 0.015f);
+    }
+
     [Fact]
     public void The_cpu_delay_is_drawn_from_its_range()
     {

@@ -23,22 +23,28 @@ using Shredline.CarSpeedData;
 /// - Zones: the early zone begins 5 % of MaxSpeed below the optimal speed. The perfect and good
 ///   zones have no global width and a per-gear one that keeps each 0.4 s wide at a perfect
 ///   shifter's pull in every gear (the tap filter allows a tap every 0.5 s).
-/// - Bonuses: perfect 30 %, good 17 %, early 13 %, late 8 %, very early 5 %. A perfect shift is a
+/// - Bonuses: perfect 30 %, good 26 %, early 19 %, late 15 %, very early 5 %. A perfect shift is a
 ///   surge, a late one a bog: in the higher gears the bonus is worth more than staying in the
-///   stronger gear, and in the low gears a late shifter also meets the rev limit. The CPU always
-///   shifts with the perfect bonus, and its first-race bonus is authored as 30 % too.
+///   stronger gear, and in the low gears a late shifter also meets the rev limit. Good sits close
+///   below perfect: with a wider gap every upgrade the opponent gets (it follows the player's) took
+///   good shifting further out of reach, until it won almost nothing. The CPU always shifts with
+///   the perfect bonus, and its first-race bonus is authored as 30 % too.
 /// - CPU delay: the CPU holds its gear 3.65 s ± 0.5 s after passing its shift speed (drawn anew
 ///   on every gear change of the player). In the low gears the range above its shift point lasts less
 ///   than that, so it waits on the rev limit; in the long high gears it shifts late in a stronger
 ///   gear and comes back. The spread makes the same opponent a closer or a looser race each time;
 ///   kept narrow, an opponent a perfect shifter should beat is beaten nearly every time.
+///   An upgraded opponent fills its low gears sooner and would sit on the limit ever longer, so a
+///   fully upgraded player beat even stronger opponents every time: the delay is cut by 0.8 s per
+///   unit of the opponent's own acceleration above 0.35 (the strongest opponent of a player
+///   without upgrades, whose races stay as they were), about 1 s at the end of a 60-race run.
 /// - Launch gear: revs rise 9 u/s while held (fall a quarter of that). The green zone is 16.5 to
 ///   19.2, good up to 21, late above; holding through the whole countdown is a late start, not
 ///   touching a very early one.
 /// - Result (bench/balance, 6 seeds x 60 races): without upgrades a perfect shifter wins about 86 %
-///   of the first seven races; good, early and late shifting lose most races to opponents above
-///   the player, and upgrades make up for it at a rate that depends on the shifting (good about
-///   60 %, early and late about 15 % of races 6-60 when buying Engine and Boost). See the README.
+///   of the first seven races; buying Engine and Boost, perfect shifting wins about 80 % of races
+///   21-60, good about 60 % and early and late shifting 15-20 % of races 6-60; without taps the
+///   player never wins. See the README.
 /// </summary>
 public static class ShippedTuning
 {
@@ -58,14 +64,16 @@ public static class ShippedTuning
             applyEnemyGearDelay = true,
             baseEnemyGearDelay = 3.65f,
             deltaEnemyDelay = new MinMax(-0.5f, 0.5f),
+            enemyGearDelayPerAcceleration = 0.8f,
+            enemyGearDelayShortensAbove = 0.35f,
             howEarlyPlayerCanChangeGear = 5f,
             perfectDelta = 0f,
             goodDelta = 0f,
             VeryEarlyADM = 5f,
-            EarlyADM = 13f,
+            EarlyADM = 19f,
             PerfectADM = 30f,
-            GoodADM = 17f,
-            LateADM = 8f,
+            GoodADM = 26f,
+            LateADM = 15f,
             EnemyAccelerationBonus = 30f,
             _innerCircleSprites = new InnerCircleSprites
             {

@@ -27,6 +27,7 @@ public class TuningAssetTests : IDisposable
         { "top below optimal", ShippedJson().Replace("\"MaxSpeed\": 30,", "\"MaxSpeed\": 5,"), "gear0.MaxSpeed must be above its OptimalSpeed" },
         { "fresh defaults", "{}", "gear1.OptimalSpeed must be above 0" },
         { "inverted delay range", ShippedJson().Replace("\"min\": -0.5,", "\"min\": 1.5,"), "deltaEnemyDelay.min is above deltaEnemyDelay.max" },
+        { "negative delay shortening", ShippedJson().Replace("\"enemyGearDelayPerAcceleration\": 0.8,", "\"enemyGearDelayPerAcceleration\": -1,"), "enemyGearDelayPerAcceleration must be a finite number of 0 or more" },
     };
 
     [Theory]
