@@ -16,6 +16,16 @@ public static class QualitySettings
 
     public static bool IsHigh => Level == Quality.High;
 
+    /// <summary>
+    /// A level this run plays at whatever is stored (a measuring run), set before the game starts; the
+    /// first-launch test then does not run. The player's switch ends it and stores the other level.
+    /// </summary>
+    public static Quality? RunLevel
+    {
+        get => QualityRun.Current.runLevel;
+        set => QualityRun.Current.runLevel = value;
+    }
+
     /// <summary>The shadows of the level in force.</summary>
     public static LightShadows Shadows => Level == Quality.High ? LightShadows.Soft : LightShadows.None;
 

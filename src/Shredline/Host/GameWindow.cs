@@ -85,7 +85,7 @@ public sealed class GameWindow
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
 
         IInputSource source = options.Taps.Count > 0 ? new ScriptedTaps(input, options.Taps, () => host?.Clock.RealTime ?? 0) : input;
-        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = source });
+        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, StartQuality = options.Quality, Input = source });
         // The analytics' tablet test (once consents are settled, after the first frame) measures this window on its monitor.
         Shredline.Game.Services.AnalyticsTracker.ScreenDiagonalProbe = Shredline.Platform.ScreenDiagonal.WindowInches;
         if (options.Autoplay is not null)
