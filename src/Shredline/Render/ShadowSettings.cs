@@ -8,7 +8,7 @@ public sealed record ShadowSettings
     public const string AssetName = "Shadows";
 
     /// <summary>Side of the square depth map, in texels (a power of two, 256 to 4096).</summary>
-    public int MapSize { get; init; } = 2048;
+    public int MapSize { get; init; } = 1024;
 
     /// <summary>The light box's side is rounded up to this step (world units), so it keeps its size while the camera moves.</summary>
     public float SizeStep { get; init; } = 8f;
@@ -23,7 +23,7 @@ public sealed record ShadowSettings
     public float CasterHeight { get; init; } = 40f;
 
     /// <summary>Spacing of the soft-shadow taps, in texels.</summary>
-    public float Softness { get; init; } = 1.5f;
+    public float Softness { get; init; } = 1f;
 
     /// <summary>How much of the sun's light a shadow takes away, 0..1.</summary>
     public float Strength { get; init; } = 0.85f;

@@ -239,7 +239,8 @@ public sealed class WorldPainter : IDisposable
                 continue;
             }
 
-            Mesh mesh = part.HasFar && DistanceToBox(viewPosition, part.Min, part.Max) > DetailDistance ? part.Far : part.Near;
+            // The small props' shadows are too small to see: the scenery casts with its far mesh.
+            Mesh mesh = part.HasFar && (casting || DistanceToBox(viewPosition, part.Min, part.Max) > DetailDistance) ? part.Far : part.Near;
             any = true;
             StripTriangles += mesh.TriangleCount;
             if (takeShadows)
