@@ -179,4 +179,33 @@ public sealed class QualityTests
         rig.Host.RunUntil(() => QualityController.WasQualityEstablished, 10, 1.0 / 20); // a 20 fps device
         Assert.False(QualityController.IsHighQuality);
     }
+
+    // A run played at a given level (--quality): no first-launch test, the stored level untouched until the
+    // player switches, and the switch goes from the level on screen to the other one and stores it.
+    [Theory]
+    [InlineData(null, QualityLevel.Low)]
+    [InlineData(null, QualityLevel.High)]
+    [InlineData(0, QualityLevel.High)]
+    [InlineData(1, QualityLevel.Low)]
+    public void A_run_level_plays_without_the_test_and_leaves_the_stored_level_until_the_switch(int? stored, QualityLevel run)
+    {
+        using var rig = new Rig(storedQuality: stored);
+        QualitySettings.RunLevel = run;
+        rig.WithController();
+        rig.Host.Frame(1.0 / 60);
+
+        bool high = run == QualityLevel.High;
+        Assert.Null(rig.Controller.androidQualityTest);
+        Assert.Equal(run, QualitySettings.Level);
+        Assert.Equal(high ? LightShadows.Soft : LightShadows.None, QualitySettings.Shadows);
+        Assert.Equal(high, rig.HighFace.ActiveSelf);
+        Assert.Equal(stored ?? -1, Prefs.GetInt("GameQuality", -1));
+        Assert.False(QualityController.WasQualityEstablished);
+
+        rig.Controller.ChangeQuality();
+        Assert.Null(QualitySettings.RunLevel);
+        Assert.Equal(high ? LightShadows.None : LightShadows.Soft, QualitySettings.Shadows);
+        Assert.Equal(high ? 0 : 1, Prefs.GetInt("GameQuality", -1));
+        Assert.Equal(!high, rig.HighFace.ActiveSelf);
+    }
 }
