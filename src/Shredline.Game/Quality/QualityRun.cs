@@ -17,6 +17,7 @@ internal sealed class QualityRun
 
     public Quality level = Quality.High;
     public Quality? runLevel;
+    public float drawnFrameSeconds;
     public int vSyncCount;
     public int targetFrameRate = -1;
     public bool? antiAliasing;

@@ -29,6 +29,17 @@ public static class QualitySettings
     /// <summary>The shadows of the level in force.</summary>
     public static LightShadows Shadows => Level == Quality.High ? LightShadows.Soft : LightShadows.None;
 
+    /// <summary>
+    /// Wall seconds of the window's last drawn frame, which the window sets after each one; 0 where nothing
+    /// is drawn (headless). The window steps the game in fixed frames, several per drawn frame when drawing
+    /// is slow, so the device's frame rate shows here and not in the game's frame time.
+    /// </summary>
+    public static float DrawnFrameSeconds
+    {
+        get => QualityRun.Current.drawnFrameSeconds;
+        set => QualityRun.Current.drawnFrameSeconds = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
     /// <summary>Vertical syncs to wait for per frame; 0 leaves the window's own choice.</summary>
     public static int VSyncCount
     {

@@ -135,7 +135,10 @@ public sealed class GameWindow
                     Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the start of the process.");
                 }
                 long t = Stopwatch.GetTimestamp();
-                frameLog?.WriteLine(Stopwatch.GetElapsedTime(lastDraw, t).TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture));
+                var drawn = Stopwatch.GetElapsedTime(lastDraw, t);
+                frameLog?.WriteLine(drawn.TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture));
+                // The first-launch quality test measures the rate of these frames.
+                Shredline.Game.Quality.QualitySettings.DrawnFrameSeconds = (float)drawn.TotalSeconds;
                 lastDraw = t;
                 if (last) break;
             }

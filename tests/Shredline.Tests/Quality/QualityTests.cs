@@ -102,6 +102,22 @@ public sealed class QualityTests
         Assert.Null(GameObject.Find("FPSChecker"));
     }
 
+    // The window steps the game in fixed 1/60 s frames, several per drawn frame when drawing is slow:
+    // the rate that counts is that of the drawn frames.
+    [Theory]
+    [InlineData(0.05f, QualityLevel.Low)]      // 20 drawn frames a second
+    [InlineData(0.0334448f, QualityLevel.Low)] // 29.9
+    [InlineData(0.0332226f, QualityLevel.High)] // 30.1
+    [InlineData(0.008f, QualityLevel.High)]
+    public void In_the_window_the_test_measures_the_drawn_frames(float drawnSeconds, QualityLevel kept)
+    {
+        using var rig = new Rig().WithController();
+        QualitySettings.DrawnFrameSeconds = drawnSeconds;
+        rig.Host.RunUntil(() => QualityController.WasQualityEstablished, 10, 1.0 / 60);
+        Assert.True(QualityController.WasQualityEstablished);
+        Assert.Equal(kept, QualitySettings.Level);
+    }
+
     [Fact]
     public void Frames_that_take_no_game_time_do_not_count_as_a_slow_device()
     {
