@@ -115,9 +115,6 @@ public sealed class SceneWorldRenderer : IDisposable
 
     private readonly ShadowSettings shadowSettings = ShadowSettings.Load();
 
-    /// <summary>Whether this frame draws the sun's shadows: at high quality, unless the driver cannot.</summary>
-    public bool SunShadows { get; private set; }
-
     /// <summary>
     /// At high quality, draws what casts the sun's shadows (the cars, the models, the scenery) into the
     /// depth map before the frame, from a light box that follows the view; the cars' own round shadows
@@ -125,8 +122,7 @@ public sealed class SceneWorldRenderer : IDisposable
     /// </summary>
     private bool DrawShadowCasters(in WorldView view, Letterbox box, float timeSeconds)
     {
-        SunShadows = QualitySettings.Shadows == LightShadows.Soft && painter.BeginShadows(view, box, shadowSettings);
-        if (!SunShadows) return false;
+        if (QualitySettings.Shadows != LightShadows.Soft || !painter.BeginShadows(view, box, shadowSettings)) return false;
         DrawCars();
         DrawModels(timeSeconds);
         DrawRoads();
