@@ -22,7 +22,26 @@ public sealed class ShadowMap : IDisposable
         }
         """;
 
-    // Only depth is written; a shredded model's eaten cells let the sun through as they do the eye.
+    // Only depth is written. A shader that may discard keeps the driver from testing depth before it runs,
+    // so what is whole casts through the empty one, and only a shredded model's eaten cells go through the
+    // one that lets the sun through them as they do the eye.
+    private const string PlainVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragmentSource = """
+        #version 330
+        void main()
+        {
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 modelPos;
@@ -41,18 +60,23 @@ public sealed class ShadowMap : IDisposable
     private readonly uint framebuffer;
     private readonly uint depthTexture;
     private readonly Shader shader;
+    private readonly Shader plainShader;
     private readonly int dissolveLoc;
     private Material material;
+    private Material plainMaterial;
     private float dissolve;
     private bool loaded;
     private bool inPass;
 
-    private ShadowMap(int size, uint framebuffer, uint depthTexture, Shader shader)
+    private ShadowMap(int size, uint framebuffer, uint depthTexture, Shader shader, Shader plainShader)
     {
         Size = size;
         this.framebuffer = framebuffer;
         this.depthTexture = depthTexture;
         this.shader = shader;
+        this.plainShader = plainShader;
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plainShader;
         dissolveLoc = Raylib.GetShaderLocation(shader, "dissolve");
         Raylib.SetShaderValue(shader, dissolveLoc, 0f, ShaderUniformDataType.Float);
         material = Raylib.LoadMaterialDefault();
@@ -71,8 +95,11 @@ public sealed class ShadowMap : IDisposable
     {
         error = "";
         Shader s = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+        Shader plain = Raylib.LoadShaderFromMemory(PlainVertexSource, PlainFragmentSource);
+        if (!Valid(s) || !Valid(plain))
         {
+            if (Valid(s)) Raylib.UnloadShader(s);
+            if (Valid(plain)) Raylib.UnloadShader(plain);
             error = "the depth shader did not compile";
             return null;
         }
@@ -83,6 +110,7 @@ public sealed class ShadowMap : IDisposable
         {
             if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
             Raylib.UnloadShader(s);
+            Raylib.UnloadShader(plain);
             error = "no depth framebuffer";
             return null;
         }
@@ -92,6 +120,7 @@ public sealed class ShadowMap : IDisposable
         {
             Rlgl.UnloadFramebuffer(fbo); // with its depth texture
             Raylib.UnloadShader(s);
+            Raylib.UnloadShader(plain);
             error = "the depth framebuffer is incomplete";
             return null;
         }
@@ -99,8 +128,10 @@ public sealed class ShadowMap : IDisposable
         // Outside the map reads as lit: clamp to its edge, which the box keeps clear of casters' shadows.
         Rlgl.TextureParameters(tex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(tex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        return new ShadowMap(size, fbo, tex, s);
+        return new ShadowMap(size, fbo, tex, s, plain);
     }
+
+    private static bool Valid(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Starts drawing casters into the map from the frame's light box; the world's draws go here until <see cref="End"/>.</summary>
     public void Begin(in ShadowFrame frame)
@@ -155,7 +186,7 @@ public sealed class ShadowMap : IDisposable
     /// <summary>One caster at a world transform.</summary>
     public void Draw(Mesh mesh, in Matrix4x4 world)
     {
-        Raylib.DrawMesh(mesh, material, RenderSpace.ToRender(world));
+        Raylib.DrawMesh(mesh, dissolve > 0f ? material : plainMaterial, RenderSpace.ToRender(world));
     }
 
     public void Dispose()
@@ -168,5 +199,6 @@ public sealed class ShadowMap : IDisposable
         loaded = false;
         Rlgl.UnloadFramebuffer(framebuffer); // with its depth texture
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(plainShader);
     }
 }

@@ -60,16 +60,39 @@ public sealed class ShadowReceiverShader : IDisposable
                 vec2 b = floor(p);
                 vec2 f = p - b;
                 float d = shadowCoord.z - depthBias;
-                int last = int(mapSize) - 1;
-                float shade = 0.0;
-                for (int j = 0; j < 4; j++)
+                ivec2 last = ivec2(int(mapSize) - 1);
+                // Eight of the block's sixteen texels first (its corners and its middle four): where they all
+                // agree the point is plainly lit or plainly shaded, as most of the ground is, and the rest are
+                // only read along the edges of the shadows.
+                float corners = 0.0, middle = 0.0;
+                for (int k = 0; k < 4; k++)
                 {
-                    float wy = j == 0 ? 1.0 - f.y : (j == 3 ? f.y : 1.0);
-                    for (int i = 0; i < 4; i++)
+                    vec2 o = vec2(float(k & 1), float(k >> 1));
+                    corners += step(texelFetch(shadowMap, clamp(ivec2((b + o * 3.0 - 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                    middle += step(texelFetch(shadowMap, clamp(ivec2((b + o + 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                }
+                float shade;
+                if (corners + middle == 0.0 || corners + middle == 8.0)
+                {
+                    shade = corners * (9.0 / 4.0);
+                }
+                else
+                {
+                    // The corners weigh (1 - f) or f on each axis, the middle four 1, the edges between them one of each.
+                    vec2 g = 1.0 - f;
+                    float c00 = step(texelFetch(shadowMap, clamp(ivec2((b + vec2(-1.0, -1.0) + 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                    float c30 = step(texelFetch(shadowMap, clamp(ivec2((b + vec2(2.0, -1.0) + 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                    float c03 = step(texelFetch(shadowMap, clamp(ivec2((b + vec2(-1.0, 2.0) + 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                    float c33 = step(texelFetch(shadowMap, clamp(ivec2((b + vec2(2.0, 2.0) + 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                    shade = c00 * g.x * g.y + c30 * f.x * g.y + c03 * g.x * f.y + c33 * f.x * f.y + middle;
+                    // The eight edge texels: left and right columns of the middle rows, top and bottom rows of the middle columns.
+                    for (int k = 0; k < 2; k++)
                     {
-                        float wx = i == 0 ? 1.0 - f.x : (i == 3 ? f.x : 1.0);
-                        ivec2 t = clamp(ivec2((b + vec2(float(i - 1), float(j - 1)) + 0.5) * tapStep), ivec2(0), ivec2(last));
-                        shade += wx * wy * step(texelFetch(shadowMap, t, 0).r, d);
+                        float row = float(k);
+                        shade += g.x * step(texelFetch(shadowMap, clamp(ivec2((b + vec2(-1.0, row) + 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                        shade += f.x * step(texelFetch(shadowMap, clamp(ivec2((b + vec2(2.0, row) + 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                        shade += g.y * step(texelFetch(shadowMap, clamp(ivec2((b + vec2(row, -1.0) + 0.5) * tapStep), ivec2(0), last), 0).r, d);
+                        shade += f.y * step(texelFetch(shadowMap, clamp(ivec2((b + vec2(row, 2.0) + 0.5) * tapStep), ivec2(0), last), 0).r, d);
                     }
                 }
                 // Faded out at the box's rim, so that the shadows end softly where the map ends.
