@@ -391,6 +391,8 @@ public sealed class WorldPainter : IDisposable
                 shadowsFailed = true;
                 return false;
             }
+
+            Shredline.Engine.Log.Info($"Sun shadows: a {shadowMap.Size} x {shadowMap.Size} depth map.");
         }
 
         var vp = box.Viewport;
