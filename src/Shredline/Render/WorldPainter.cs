@@ -365,9 +365,6 @@ public sealed class WorldPainter : IDisposable
     /// <summary>True between <see cref="BeginShadows"/> and <see cref="EndShadows"/>: the draws go into the sun's depth map.</summary>
     public bool Casting => casting;
 
-    /// <summary>The light box of the last shadow pass.</summary>
-    public ShadowFrame ShadowFrame => shadowFrame;
-
     /// <summary>
     /// Starts the shadow pass of a frame, before <see cref="Begin"/>: the light box is fitted to the view,
     /// and the cars, models and scenery drawn until <see cref="EndShadows"/> go into the depth map (culled to
