@@ -17,4 +17,7 @@ public sealed class ModelLook : Look
 
     /// <summary>Degrees the rolling parts turn per unit of distance travelled.</summary>
     public float RollPerUnit;
+
+    /// <summary>How far the model's pattern has scrolled, in texture units (a recipe with a moving pattern reads it).</summary>
+    public Vector2 TextureOffset;
 }

@@ -25,6 +25,7 @@ public static partial class GameScene
         var streamer = new GameObject("TilesManager");
         ctx.TilesManager = streamer.AddComponent<TilesManager>();
         ctx.Tiles = TileSet.Build(streamer.Transform);
+        BuildMotionScenery(ctx);
         var firstCurve = ctx.Tiles[0].curve!;
 
         var templates = new GameObject("CarTemplates");
@@ -107,5 +108,25 @@ public static partial class GameScene
         shredder.shreddingController = shredding;
         shredder.destructionParticles = debris;
         return shredder;
+    }
+
+    // ---- moving scenery on the tiles ----
+
+    /// <summary>
+    /// Every tile carries the moving props of the map's scenery (windmills, wind pumps, turbines, turning
+    /// signs, pinwheels, flags) in its own space, so they are laid and taken back with it; the switch shows
+    /// the ones of the map in view.
+    /// </summary>
+    private static void BuildMotionScenery(GameSceneContext ctx)
+    {
+        var holders = new TileMotionProps[ctx.Tiles.Length];
+        for (int i = 0; i < holders.Length; i++)
+        {
+            var tile = ctx.Tiles[i];
+            holders[i] = tile.GameObject.AddComponent<TileMotionProps>();
+            holders[i].road = tile.curve;
+            holders[i].tileNumber = i;
+        }
+        new GameObject("MotionScenery", ctx.Managers.Transform).AddComponent<MotionPropsSwitch>().tiles = holders;
     }
 }

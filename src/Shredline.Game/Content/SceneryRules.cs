@@ -6,7 +6,8 @@ namespace Shredline.Game.Content;
 /// then right, each with its own salt) or once for both. Each rule of a block places a prop when its
 /// conditions hold (or runs its "otherwise" rule), with its prop, sideways distance, shift along the
 /// road, turn and size each fixed, per side, or drawn from a repeatable number of the slot and a salt.
-/// Prop names are checked by the window, which knows the props it can draw.
+/// Prop names are checked by the window, which knows the props it can draw. The asset's "motion" block
+/// holds the moving props that stand on the tiles (<see cref="SceneryMotion"/>).
 /// </summary>
 public sealed class SceneryRules
 {
@@ -14,14 +15,18 @@ public sealed class SceneryRules
 
     private readonly SceneryBlock[][] byKind;
 
-    private SceneryRules(string file, SceneryBlock[][] byKind)
+    private SceneryRules(string file, SceneryBlock[][] byKind, SceneryMotion motion)
     {
         File = file;
         this.byKind = byKind;
+        Motion = motion;
     }
 
     /// <summary>The asset's file, for messages about it.</summary>
     public string File { get; }
+
+    /// <summary>The moving props of each kind (the asset's "motion" block), which stand on the tiles.</summary>
+    public SceneryMotion Motion { get; }
 
     public IReadOnlyList<SceneryBlock> For(SceneryKind kind) => (uint)kind < (uint)byKind.Length ? byKind[(int)kind] : Array.Empty<SceneryBlock>();
 
@@ -32,7 +37,7 @@ public sealed class SceneryRules
         var kinds = Enum.GetValues<SceneryKind>();
         var byKind = new SceneryBlock[kinds.Length][];
         foreach (var (name, node) in root.Members())
-            if (!Enum.TryParse<SceneryKind>(name, out _) || char.IsDigit(name[0]))
+            if (name != SceneryMotion.Member && (!Enum.TryParse<SceneryKind>(name, out _) || char.IsDigit(name[0])))
                 throw node.Error($"'{name}' is not a scenery kind; the kinds are {string.Join(", ", Enum.GetNames<SceneryKind>())}");
         foreach (var kind in kinds)
         {
@@ -40,7 +45,7 @@ public sealed class SceneryRules
             byKind[(int)kind] = new SceneryBlock[blocks.Count];
             for (int i = 0; i < blocks.Count; i++) byKind[(int)kind][i] = ReadBlock(blocks[i]);
         }
-        return new SceneryRules(root.File, byKind);
+        return new SceneryRules(root.File, byKind, SceneryMotion.Read(root[SceneryMotion.Member]));
     }
 
     private static SceneryBlock ReadBlock(AssetNode node)

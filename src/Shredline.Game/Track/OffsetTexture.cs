@@ -1,8 +1,11 @@
+using Shredline.Engine.Looks;
+
 namespace Shredline.Game.Track;
 
 /// <summary>
-/// Scrolls the texture of its object: <see cref="offset"/> (which the object's look reads) moves by
-/// <see cref="offsetVector"/> texture units per second, kept within (-1, 1) on each axis.
+/// Scrolls the texture of its object: <see cref="offset"/> moves by <see cref="offsetVector"/> texture
+/// units per second, kept within (-1, 1) on each axis, and is handed every frame to the object's model
+/// look (its material, taken at start), which draws its pattern that far along.
 /// </summary>
 public sealed class OffsetTexture : Component
 {
@@ -15,8 +18,13 @@ public sealed class OffsetTexture : Component
     /// <summary>The texture's current offset.</summary>
     public Vector2 offset;
 
+    /// <summary>The object's own look, whose texture scrolls; none leaves the offset to whoever reads it.</summary>
+    public ModelLook? mat;
+
     protected override void Start()
     {
+        mat = GetComponent<ModelLook>();
+        if (mat is not null) mat.TextureOffset = offset;
         if (playAtStart) Play();
     }
 
@@ -30,5 +38,6 @@ public sealed class OffsetTexture : Component
         float dt = Time.DeltaTime;
         // The remainder keeps the sign of the dividend, as the offset of a texture may run either way.
         offset = new Vector2((offset.X + offsetVector.X * dt) % 1f, (offset.Y + offsetVector.Y * dt) % 1f);
+        if (mat is not null) mat.TextureOffset = offset;
     }
 }

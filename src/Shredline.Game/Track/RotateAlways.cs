@@ -11,12 +11,19 @@ public sealed class RotateAlways : Component
     /// <summary>Share of <see cref="baseRotationSpeed"/>; drawn in [0.5, 2] at start.</summary>
     public float speed = 1f;
 
+    /// <summary>
+    /// The number in [0, 1) that draws <see cref="speed"/> at start: the prop's own repeatable number,
+    /// given by whoever places it, so that a look spends no draw of the game's random service and the
+    /// races come out the same with or without it.
+    /// </summary>
+    public float speedDraw = 0.5f;
+
     /// <summary>Degrees per second at a speed of 1.</summary>
     public float baseRotationSpeed = 64f;
 
     protected override void Start()
     {
-        speed = GameRandom.Range(MinSpeed, MaxSpeed);
+        speed = MinSpeed + (MaxSpeed - MinSpeed) * Math.Clamp(speedDraw, 0f, 1f);
         wings = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
     }
 

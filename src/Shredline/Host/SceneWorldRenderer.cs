@@ -41,6 +41,7 @@ public sealed class SceneWorldRenderer : IDisposable
     private readonly HashSet<string> unknownMeshes = new();
     private RoadSample[] samples = new RoadSample[128];
     private StuntModels? stuntModels;
+    private SceneryMotionMeshes? motionMeshes;
     private readonly List<ParticleEmitterLook> emitters = new();
     private readonly Dictionary<ParticleEmitterLook, float> emitterDebt = new();
     private readonly List<ParticleEmitterLook> goneEmitters = new();
@@ -250,6 +251,8 @@ public sealed class SceneWorldRenderer : IDisposable
                         painter.DrawModel(mesh, world, reach * model.Scale, ToRaylib(model.Tint));
                         break;
                     }
+                    motionMeshes ??= new SceneryMotionMeshes();
+                    if (motionMeshes.TryDraw(painter, model, world)) break;
                     if (unknownMeshes.Add(model.Mesh)) Log.Warning($"No mesh recipe named '{model.Mesh}' (on '{model.Name}'); it is not drawn.");
                     break;
             }
@@ -426,6 +429,7 @@ public sealed class SceneWorldRenderer : IDisposable
     public void Dispose()
     {
         stuntModels?.Dispose();
+        motionMeshes?.Dispose();
         ClearStrips();
         foreach (var m in cars.Values) m.Dispose();
         cars.Clear();

@@ -97,6 +97,22 @@ public sealed class WorldPainter : IDisposable
         shader.Draw(mesh.Mesh, world, tint);
     }
 
+    /// <summary>
+    /// As <see cref="DrawModel(RelitMesh, in Matrix4x4, float, Color)"/>, lit as if turned by the given
+    /// rotation: for many copies of a part whose light need not follow every turn (it is re-lit only when
+    /// that rotation changes).
+    /// </summary>
+    public void DrawModel(RelitMesh mesh, in Matrix4x4 world, float reach, Color tint, Quaternion lightRotation)
+    {
+        if (!InView(world.Translation, reach))
+        {
+            return;
+        }
+
+        mesh.Relight(lightRotation, look);
+        shader.Draw(mesh.Mesh, world, tint);
+    }
+
     /// <summary>One particle: a small cube at a world point, blended.</summary>
     public void DrawParticle(Vector3 world, float size, Color color)
     {

@@ -1,3 +1,4 @@
+using Shredline.Engine.Looks;
 using Shredline.Engine.Visibility;
 using Shredline.Game.Track;
 using Shredline.Tests.Stunts;
@@ -38,16 +39,23 @@ public sealed class CosmeticMotionTests
         Assert.Equal(held, fan.Transform.LocalRotation);
     }
 
-    [Fact]
-    public void A_windmill_turns_its_first_child_at_a_rate_drawn_in_range()
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.5f, 1.25f)]
+    [InlineData(0.999f, 1.9985f)]
+    public void A_windmill_turns_its_first_child_at_a_rate_drawn_from_its_own_number(float draw, float expectedSpeed)
     {
         using var host = new GameHost();
+        var untouched = new RandomService(host.Random.Seed);
         var mill = new GameObject("Windmill");
         var rotor = new GameObject("Rotor", mill.Transform);
         var always = mill.AddComponent<RotateAlways>();
+        always.speedDraw = draw;
         host.RunFor(0.5, 1 / 60.0);
         Assert.Same(rotor.Transform, always.wings);
-        Assert.InRange(always.speed, RotateAlways.MinSpeed, RotateAlways.MaxSpeed);
+        Assert.Equal(expectedSpeed, always.speed, 4);
+        // The look spent nothing of the game's random draws: the races come out the same with it.
+        Assert.Equal(untouched.NextUInt(), host.Random.NextUInt());
         float expected = always.speed * always.baseRotationSpeed * 0.5f;
         Assert.InRange(TurnedDegrees(rotor.Transform), expected - always.speed * always.baseRotationSpeed / 30f, expected + 0.5f);
         Assert.Equal(Quaternion.Identity, mill.Transform.LocalRotation);
@@ -57,12 +65,16 @@ public sealed class CosmeticMotionTests
     public void A_scrolling_texture_wraps_within_one_unit_keeping_its_direction()
     {
         using var host = new GameHost();
-        var road = new GameObject("Road").AddComponent<OffsetTexture>();
+        var cloth = new GameObject("Cloth");
+        var look = cloth.AddComponent<ModelLook>();
+        var road = cloth.AddComponent<OffsetTexture>();
         road.offsetVector = new Vector2(0.5f, -0.75f);
         host.RunFor(3, 1 / 60.0);
         Assert.True(road.isPlaying);
         Assert.InRange(road.offset.X, 0.45f, 0.51f);   // 1.5 wraps to 0.5
         Assert.InRange(road.offset.Y, -0.26f, -0.2f);  // -2.25 wraps to -0.25
+        Assert.Same(look, road.mat);
+        Assert.Equal(road.offset, look.TextureOffset);
         road.Stop();
         var stopped = road.offset;
         host.RunFor(1, 1 / 60.0);
