@@ -4,6 +4,10 @@ using Shredline.Bench;
 if (args.Length > 0 && args[0] == RaceAllocHarness.Command)
     return RaceAllocHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
 
+
+if (args.Length > 0 && args[0] == RaceSpeedHarness.Command)
+    return RaceSpeedHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 200, args.Length > 2 ? int.Parse(args[2]) : 100);
+
 if (args.Length > 0 && args[0] == "game-time")
 {
     // The game seconds that N autoplayed races take from a fresh start (what bench/cold-start.sh divides by).

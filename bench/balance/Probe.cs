@@ -9,21 +9,24 @@ namespace Shredline.Balance;
 /// per seed. Opponent 7 stands three steps (of 0.05) above a player without upgrades; each Engine
 /// level bought takes one step off, so the rows run from three steps stronger to six weaker.
 ///
-///   dotnet run -c Release --project bench/balance -- --probe [--seeds 6]
+///   dotnet run -c Release --project bench/balance -- --probe [--seeds 6] [--jobs N]
 /// </summary>
 public static class Probe
 {
     public static int Run(string[] args)
     {
-        int seeds = 6;
+        int seeds = 6, parallel = Environment.ProcessorCount;
         for (int i = 1; i + 1 < args.Length; i += 2)
+        {
             if (args[i] == "--seeds") seeds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--jobs") parallel = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+        }
         var styles = new[] { AutoplayStyle.Perfect, AutoplayStyle.Good, AutoplayStyle.Early, AutoplayStyle.Late };
         const int OpponentN = 7, Above = 3;
         int[] engine = Enumerable.Range(0, 10).ToArray();
         var jobs = (from s in styles from e in engine from seed in Enumerable.Range(1, seeds) select (s, e, (ulong)seed)).ToList();
         var results = new RunRecord[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
             var (s, e, seed) = jobs[i];
             results[i] = Worker.Spawn(s, BuyPolicy.None, seed, 1, $"{OpponentN}:{e}");

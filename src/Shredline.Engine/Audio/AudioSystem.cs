@@ -12,8 +12,11 @@ public sealed class AudioSystem
     /// <summary>The output rate of <see cref="Mix"/>.</summary>
     public const int SampleRate = 44100;
 
-    /// <summary>Events kept in the record; older ones are overwritten.</summary>
-    public const int RecordCapacity = 4096;
+    /// <summary>
+    /// Events kept in the record; older ones are overwritten. Small enough that the ring stays off the
+    /// large-object heap, where every new game would otherwise bring a full collection nearer.
+    /// </summary>
+    public const int RecordCapacity = 1024;
 
     private static readonly ConditionalWeakTable<GameHost, AudioSystem> PerHost = new();
 

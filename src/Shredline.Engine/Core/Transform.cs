@@ -13,11 +13,14 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 worldMatrix;
     private bool worldDirty = true;
-    private static int lastStamp;
+    // The world rotation, worked out through the parents like the matrix and cached the same way.
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationDirty = true;
 
     /// <summary>
     /// Changes each time this transform's world placement goes out of date (it or one above it moved,
-    /// turned or scaled), so a cache of something derived from it can tell it is stale.
+    /// turned or scaled), so a cache of something derived from it can tell it is stale. A count of this
+    /// transform's own, so it is only ever compared with an earlier reading of the same transform.
     /// </summary>
     internal int ChangeStamp { get; private set; }
 
@@ -65,15 +68,25 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// The cached world matrix is out of date for this transform and everything below it. A dirty
-    /// transform's children are always dirty too, so marking stops at the first one already marked.
+    /// The cached world matrix and rotation are out of date for this transform and everything below
+    /// it. Below a transform with a stale cache every cache of the same kind is stale too, so marking
+    /// stops at the first one whose caches are both marked already.
     /// </summary>
     private void MarkDirty()
     {
-        if (worldDirty) return;
+        if (worldDirty && rotationDirty) return;
         worldDirty = true;
-        ChangeStamp = Interlocked.Increment(ref lastStamp);
+        rotationDirty = true;
+        ChangeStamp++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>Marks this transform and everything below it stale, whatever it was before.</summary>
+    private void ForceMarkDirty()
+    {
+        worldDirty = false;
+        rotationDirty = false;
+        MarkDirty();
     }
 
     public Vector3 EulerAngles
@@ -90,7 +103,15 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (rotationDirty)
+            {
+                worldRotation = parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set
         {
             localRotation = parent is null
@@ -188,8 +209,7 @@ public class Transform : Component
             var ps = p?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
-        worldDirty = false;
-        MarkDirty();
+        ForceMarkDirty();
         World.Current?.RefreshActive(go);
         GameHost.Current?.Physics.HierarchyChanged(go);
     }
@@ -221,8 +241,7 @@ public class Transform : Component
     {
         parent = p;
         p.children.Add(this);
-        worldDirty = false;
-        MarkDirty();
+        ForceMarkDirty();
     }
 
     internal void DetachForDestroy()
@@ -230,8 +249,7 @@ public class Transform : Component
         if (parent is not null) parent.children.Remove(this);
         else GameObject.scene.RemoveRoot(GameObject);
         parent = null;
-        worldDirty = false;
-        MarkDirty();
+        ForceMarkDirty();
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;

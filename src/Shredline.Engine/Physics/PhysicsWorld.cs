@@ -13,7 +13,10 @@ namespace Shredline.Engine.Physics;
 /// and reports the solid touches that began; then the trigger pass reports overlaps. The simulation
 /// only runs while some free body is awake: bodies moved by code follow their transforms, and a
 /// world at rest costs nothing. It runs single-threaded in two substeps of the physics step, so the
-/// same inputs give the same motion.
+/// same inputs give the same motion. The simulation's bodies and shapes are kept for reuse: a body
+/// switched off or destroyed is parked far away, asleep and fixed, with its shapes, and the next body
+/// or fixed shape that needs one takes it back (its shapes set anew in place), so switching props on
+/// and off makes no garbage once the world has made as many as it needs at once.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -34,6 +37,26 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly HashSet<(ulong, ulong)> touchKeys = new();
     private readonly Stack<List<Collider>> colliderLists = new();
     private Action<Arbiter>? onBeginCollide;
+
+    // simulation bodies out of use: fixed, asleep, far below the world, each on a spot of its own
+    private readonly List<JBody> parked = new(64);
+    private readonly List<ShapeSpec> specs = new(8);
+    private float defaultFriction = -1f;
+
+    /// <summary>Where parked bodies lie: far below the world, each on its own spot, so they meet nothing.</summary>
+    private const float ParkDepth = -50000f, ParkSpacing = 250f;
+    private const int ParkSpots = 4096;
+
+    /// <summary>One shape a body or fixed collider needs: its kind, size and placement in the body's space.</summary>
+    private struct ShapeSpec
+    {
+        public Collider Collider;
+        public bool Sphere, Placed;
+        public Vector3 Size;
+        public float Radius;
+        public JVector Translation;
+        public JMatrix Linear;
+    }
     private int bodyEpoch = 1;
     private bool anyBodyDirty;
 
@@ -45,6 +68,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Physics steps in which the simulation ran (a world at rest skips it).</summary>
     public long SimulatedSteps { get; private set; }
+
+    /// <summary>Simulation bodies made so far (parked ones are used again before a new one is made).</summary>
+    public int BodiesMade { get; private set; }
+
+    /// <summary>Simulation bodies parked for reuse now.</summary>
+    public int ParkedBodies => parked.Count;
 
     /// <summary>Runs one physics step of dt game seconds.</summary>
     public void Step(float dt)
@@ -94,7 +123,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private JBody EnsureBody(Rigidbody b)
     {
         if (b.body is { } existing) return existing;
-        var jb = J.CreateRigidBody();
+        var list = RefreshColliders(b);
+        var t = b.Transform;
+        SpecsFor(list, t.Position, Quaternion.Inverse(t.Rotation));
+        var jb = TakeBody();
         jb.Tag = b;
         jb.BeginCollide += onBeginCollide;
         jb.Damping = (0.0002f, 0.005f);
@@ -103,7 +135,8 @@ public sealed partial class PhysicsWorld : IDisposable
         b.shapesDirty = true;
         ApplyMode(b);
         RebuildIfDirty(b);
-        if (!b.FollowsTransform) SetPose(b);
+        // where its transform is, moved by code or free
+        SetPose(b);
         return jb;
     }
 
@@ -111,11 +144,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (b.world != this) return;
         bodies.Remove(b);
-        if (b.body is { } jb && jworld is not null)
-        {
-            ForgetShapes(jb);
-            jworld.Remove(jb);
-        }
+        if (b.body is { } jb && jworld is not null) Park(jb);
         if (bodyColliders.Remove(b, out var list))
         {
             list.Clear();
@@ -228,7 +257,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var c = list[i];
-            if (!c.IsActiveAndEnabled || c.world != this || BodyOf(c) != b) list.RemoveAt(i);
+            // a collider switched on with its body, whose own switch-on comes next, counts already
+            if (!c.IsActiveAndEnabled || (c.world != this && c.world is not null) || BodyOf(c) != b) list.RemoveAt(i);
         }
         return list;
     }
@@ -318,22 +348,12 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!b.shapesDirty || b.body is null) return;
         b.shapesDirty = false;
         var jb = b.body;
-        ForgetShapes(jb);
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var list = RefreshColliders(b);
-        var t = b.Transform;
-        var inv = Quaternion.Inverse(t.Rotation);
-        var origin = t.Position;
         for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsTrigger) continue;
-            RemoveStatic(c);
-            var shape = MakeShape(c, origin, inv);
-            c.shape = shape;
-            byShape[shape.ShapeId] = c;
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        }
+            if (!list[i].IsTrigger) RemoveStatic(list[i]);
+        var t = b.Transform;
+        SpecsFor(list, t.Position, Quaternion.Inverse(t.Rotation));
+        ApplySpecs(jb);
         jb.SetMassInertia(b.Mass);
         ApplyMode(b);
     }
@@ -347,36 +367,168 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>The collider's shape in the space of a body at origin turned by the inverse of invRotation.</summary>
-    private static RigidBodyShape MakeShape(Collider c, Vector3 origin, Quaternion invRotation)
+    /// <summary>The shapes that the solid colliders of a list make in the space of a body at origin turned by the inverse of invRotation.</summary>
+    private void SpecsFor(List<Collider> list, Vector3 origin, Quaternion invRotation)
+    {
+        specs.Clear();
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsTrigger) specs.Add(SpecOf(list[i], origin, invRotation));
+    }
+
+    private static ShapeSpec SpecOf(Collider c, Vector3 origin, Quaternion invRotation)
     {
         var t = c.Transform;
         var scale = Vector3.Abs(t.LossyScale);
-        RigidBodyShape raw;
-        if (c is SphereCollider s) raw = new SphereShape(MathF.Max(1e-3f, MathF.Abs(s.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
-        else
+        var spec = new ShapeSpec { Collider = c };
+        if (c is SphereCollider s)
         {
-            var size = Vector3.Max(Vector3.Abs(((BoxCollider)c).Size * scale), new Vector3(1e-3f));
-            raw = new BoxShape(size.X, size.Y, size.Z);
+            spec.Sphere = true;
+            spec.Radius = MathF.Max(1e-3f, MathF.Abs(s.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
         }
+        else spec.Size = Vector3.Max(Vector3.Abs(((BoxCollider)c).Size * scale), new Vector3(1e-3f));
         var at = Vector3.Transform(t.TransformPoint(c.Center) - origin, invRotation);
         var turn = Quaternion.Normalize(invRotation * t.Rotation);
         bool turned = MathF.Abs(turn.W) < 0.99999f;
-        if (!turned && at.LengthSquared() < 1e-10f) return raw;
-        JVector translation = at;
-        var linear = JMatrix.CreateFromQuaternion(turn);
-        return new TransformedShape(raw, translation, linear);
+        if (!turned && at.LengthSquared() < 1e-10f) return spec;
+        spec.Placed = true;
+        spec.Translation = at;
+        spec.Linear = JMatrix.CreateFromQuaternion(turn);
+        return spec;
+    }
+
+    /// <summary>Whether a shape is of the kind a spec asks for (a box or a ball, placed in the body or at its origin).</summary>
+    private static bool Fits(RigidBodyShape shape, in ShapeSpec spec)
+    {
+        if (spec.Placed)
+        {
+            if (shape is not TransformedShape placed) return false;
+            shape = placed.OriginalShape;
+        }
+        else if (shape is TransformedShape) return false;
+        return spec.Sphere ? shape is SphereShape : shape is BoxShape;
+    }
+
+    private bool FitsAll(JBody jb)
+    {
+        var shapes = jb.Shapes;
+        if (shapes.Count != specs.Count) return false;
+        for (int i = 0; i < specs.Count; i++)
+            if (!Fits(shapes[i], specs[i])) return false;
+        return true;
+    }
+
+    /// <summary>Gives the body the shapes of <see cref="specs"/>: its own set anew in place when they are of the same kinds, else new ones.</summary>
+    private void ApplySpecs(JBody jb)
+    {
+        ForgetShapes(jb);
+        if (FitsAll(jb))
+        {
+            var shapes = jb.Shapes;
+            for (int i = 0; i < specs.Count; i++)
+            {
+                var shape = shapes[i];
+                Configure(shape, specs[i]);
+                Bind(shape, specs[i].Collider);
+            }
+            return;
+        }
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var shape = NewShape(specs[i]);
+            Bind(shape, specs[i].Collider);
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private void Bind(RigidBodyShape shape, Collider c)
+    {
+        c.shape = shape;
+        byShape[shape.ShapeId] = c;
+    }
+
+    private static RigidBodyShape NewShape(in ShapeSpec spec)
+    {
+        RigidBodyShape raw = spec.Sphere ? new SphereShape(spec.Radius) : new BoxShape(spec.Size.X, spec.Size.Y, spec.Size.Z);
+        return spec.Placed ? new TransformedShape(raw, spec.Translation, spec.Linear) : raw;
+    }
+
+    private static void Configure(RigidBodyShape shape, in ShapeSpec spec)
+    {
+        if (shape is TransformedShape placed)
+        {
+            Configure(placed.OriginalShape, spec);
+            if (placed.Translation != spec.Translation) placed.Translation = spec.Translation;
+            if (placed.Transformation != spec.Linear) placed.Transformation = spec.Linear;
+            return;
+        }
+        if (shape is SphereShape ball)
+        {
+            if (ball.Radius != spec.Radius) ball.Radius = spec.Radius;
+        }
+        else if (shape is BoxShape box)
+        {
+            JVector size = spec.Size;
+            if (box.Size != size) box.Size = size;
+        }
+    }
+
+    /// <summary>A simulation body for new use: a parked one whose shapes fit <see cref="specs"/> (or any parked one), else a new one.</summary>
+    private JBody TakeBody()
+    {
+        int pick = -1;
+        for (int i = parked.Count - 1; i >= 0; i--)
+        {
+            if (!FitsAll(parked[i])) continue;
+            pick = i;
+            break;
+        }
+        if (pick < 0 && parked.Count > 0) pick = parked.Count - 1;
+        if (pick < 0)
+        {
+            var made = J.CreateRigidBody();
+            BodiesMade++;
+            if (defaultFriction < 0f) defaultFriction = made.Friction;
+            return made;
+        }
+        var jb = parked[pick];
+        parked[pick] = parked[^1];
+        parked.RemoveAt(parked.Count - 1);
+        // back as a fresh body would be: at rest, at the origin, with the default settings
+        jb.MotionType = MotionType.Dynamic;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.AllowedMotion = MotionAxes.All;
+        jb.AffectedByGravity = true;
+        jb.Friction = defaultFriction;
+        jb.Position = JVector.Zero;
+        jb.Orientation = JQuaternion.Identity;
+        jb.SetActivationState(true);
+        return jb;
+    }
+
+    /// <summary>Takes a body out of use: fixed, asleep and far away, its shapes kept for the next user.</summary>
+    private void Park(JBody jb)
+    {
+        ForgetShapes(jb);
+        jb.BeginCollide -= onBeginCollide;
+        jb.Tag = null;
+        jb.MotionType = MotionType.Static;
+        int spot = (int)(jb.RigidBodyId % ParkSpots);
+        jb.Position = new JVector(0f, ParkDepth, ParkDepth - spot * ParkSpacing);
+        jb.Orientation = JQuaternion.Identity;
+        jb.SetActivationState(false);
+        parked.Add(jb);
     }
 
     private void BuildStatic(Collider c)
     {
         if (c.world != this || c.IsTrigger || c.staticBody is not null || !c.IsActiveAndEnabled || BodyOf(c) is not null) return;
-        var jb = J.CreateRigidBody();
         var t = c.Transform;
-        var shape = MakeShape(c, t.Position, Quaternion.Inverse(t.Rotation));
-        c.shape = shape;
-        byShape[shape.ShapeId] = c;
-        jb.AddShape(shape);
+        specs.Clear();
+        specs.Add(SpecOf(c, t.Position, Quaternion.Inverse(t.Rotation)));
+        var jb = TakeBody();
+        ApplySpecs(jb);
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         jb.MotionType = MotionType.Static;
@@ -388,8 +540,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void RemoveStatic(Collider c)
     {
         if (c.staticBody is not { } jb) return;
-        ForgetShapes(jb);
-        jworld?.Remove(jb);
+        if (jworld is not null) Park(jb);
         c.staticBody = null;
         c.shape = null;
         statics.Remove(c);

@@ -18,6 +18,7 @@ public sealed class BezierPath
     private const int MaxNewtonIterations = 32;
     private const float ClosestPointTolerance = 1e-5f;
     private const float TinyLengthSquared = 1e-12f;
+    private const int MaxHintSteps = 8;
 
     private readonly List<BezierKnot> _knots = new();
     private readonly ReadOnlyCollection<BezierKnot> _knotsView;
@@ -263,6 +264,29 @@ public sealed class BezierPath
         return EvaluateTangent(seg, t);
     }
 
+    /// <summary>
+    /// <see cref="GetPosition(float)"/> searching the table from <paramref name="hint"/>, where the caller's
+    /// last query was found (any value is safe): a caller moving along the path finds its place in a step or two.
+    /// </summary>
+    public Vector3 GetPosition(float distance, ref int hint)
+    {
+        EnsureTable();
+        if (_segmentCount == 0)
+            return FirstPoint;
+        Locate(ParameterAtDistance(distance, ref hint), out int seg, out float t);
+        return EvaluatePosition(seg, t);
+    }
+
+    /// <summary><see cref="GetTangent(float)"/> searching the table from <paramref name="hint"/>.</summary>
+    public Vector3 GetTangent(float distance, ref int hint)
+    {
+        EnsureTable();
+        if (_segmentCount == 0)
+            return DegenerateTangent();
+        Locate(ParameterAtDistance(distance, ref hint), out int seg, out float t);
+        return EvaluateTangent(seg, t);
+    }
+
     /// <summary>Position and tangent at the given distance in one lookup.</summary>
     public SplinePoint Evaluate(float distance)
     {
@@ -415,6 +439,15 @@ public sealed class BezierPath
         return _tableU[j] + frac * (_tableU[j + 1] - _tableU[j]);
     }
 
+    private float ParameterAtDistance(float distance, ref int hint)
+    {
+        float d = ClampDistance(distance);
+        int j = UpperInterval(_tableS, d, ref hint);
+        float ds = _tableS[j + 1] - _tableS[j];
+        float frac = ds > 0f ? Math.Clamp((d - _tableS[j]) / ds, 0f, 1f) : 0f;
+        return _tableU[j] + frac * (_tableU[j + 1] - _tableU[j]);
+    }
+
     private float DistanceAtParameter(float u)
     {
         int j = UpperInterval(_tableU, u);
@@ -436,6 +469,27 @@ public sealed class BezierPath
                 hi = mid - 1;
         }
         return lo;
+    }
+
+    // The same interval as the search above, found by stepping forward from the hint when it is close behind x.
+    private int UpperInterval(float[] values, float x, ref int hint)
+    {
+        int last = _tableCount - 2;
+        int j = hint;
+        if ((uint)j <= (uint)last && values[j] <= x)
+        {
+            for (int step = 0; step < MaxHintSteps; step++, j++)
+            {
+                if (j == last || values[j + 1] > x)
+                {
+                    hint = j;
+                    return j;
+                }
+            }
+        }
+        j = UpperInterval(values, x);
+        hint = j;
+        return j;
     }
 
     private void Locate(float u, out int seg, out float t)

@@ -17,6 +17,9 @@ public sealed class Spline : Component
     private int shapeVersion = -1;
     private Matrix4x4 shapeLinear;
     private Vector3 origin;
+    // The transform's change stamp when the shape and origin were last brought up to date.
+    private int syncedStamp;
+    private bool synced;
 
     /// <summary>The knots, in local space. Edit them in place or give the spline another path.</summary>
     public BezierPath Path
@@ -69,6 +72,24 @@ public sealed class Spline : Component
         return shape.GetTangent(distance);
     }
 
+    /// <summary>
+    /// <see cref="GetPosition(float)"/> for a caller that asks again a little further on each time:
+    /// <paramref name="hint"/> (any value at first, then kept by the caller) remembers where the last
+    /// answer was found, so the next one is found from there. The answer is the same either way.
+    /// </summary>
+    public Vector3 GetPosition(float distance, ref int hint)
+    {
+        Sync();
+        return shape.GetPosition(distance, ref hint) + origin;
+    }
+
+    /// <summary><see cref="GetTangent(float)"/> with a search hint, as for <see cref="GetPosition(float, ref int)"/>.</summary>
+    public Vector3 GetTangent(float distance, ref int hint)
+    {
+        Sync();
+        return shape.GetTangent(distance, ref hint);
+    }
+
     /// <summary>World position and tangent at a distance in one lookup; the distance comes back clamped.</summary>
     public SplinePoint Evaluate(float distance)
     {
@@ -100,7 +121,13 @@ public sealed class Spline : Component
 
     private void Sync()
     {
-        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        var t = Transform;
+        // Nothing moved the object and nobody edited the knots since the last query: all is up to date.
+        if (synced && !t.IsWorldDirty && t.ChangeStamp == syncedStamp && ReferenceEquals(shapeSource, path) && shapeVersion == path.Version)
+            return;
+        Matrix4x4 m = t.LocalToWorldMatrix;
+        syncedStamp = t.ChangeStamp;
+        synced = true;
         origin = m.Translation;
         m.Translation = Vector3.Zero;
         if (ReferenceEquals(shapeSource, path) && shapeVersion == path.Version && m == shapeLinear)

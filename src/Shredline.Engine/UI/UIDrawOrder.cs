@@ -130,9 +130,11 @@ public static class UIDrawOrder
         var go = rt.GameObject;
         if (!go.ActiveInHierarchy) return null;
         Apply(go, ref state);
+        // Below a group that blocks nothing, nothing catches the pointer: the walk need not go on.
+        if (!state.Blocks) return null;
         for (int i = rt.ChildCount - 1; i >= 0; i--)
         {
-            if (rt.GetChild(i) is not RectTransform child) continue;
+            if (rt.GetChild(i) is not RectTransform child || !child.GameObject.ActiveInHierarchy) continue;
             child.Layout(rect, out var childRect, out var local);
             var hit = HitVisit(child, childRect, local * toCanvas, state, point);
             if (hit is not null) return hit;

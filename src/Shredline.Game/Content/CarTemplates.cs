@@ -69,6 +69,17 @@ public static class CarTemplates
     /// <summary>The name of a car's garage picture, which the window renders from the car's look.</summary>
     public static string ThumbnailName(string carName) => "car_" + carName.ToLowerInvariant();
 
+    /// <summary>The car of the car asset with that name (any case), or null.</summary>
+    public static CarTemplate? FindByName(string name)
+    {
+        foreach (var car in All)
+            if (string.Equals(car.Name, name, StringComparison.OrdinalIgnoreCase)) return car;
+        return null;
+    }
+
+    /// <summary>A car's body alone, its look and parameters without wheels, physics or driver: for showing the car off the road.</summary>
+    public static GameObject BuildShowpiece(CarTemplate d, Transform? parent) => Body(d, parent);
+
     /// <summary>Builds one whole car body under parent (its origin on the road, centred, +z forward).</summary>
     public static GameObject Build(CarTemplate d, Transform? parent)
     {

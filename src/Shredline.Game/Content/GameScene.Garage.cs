@@ -1,4 +1,5 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Camera;
 using Shredline.Game.Economy;
 using Shredline.Game.UI;
 
@@ -19,6 +20,7 @@ public static partial class GameScene
         var canvas = ctx.MainCanvas.Transform;
         var garage = GarageLayout.BuildGaragePanel(canvas, ctx);
         ctx.MainUI.garagePanelController = garage;
+        GarageLayout.BuildShowroom();
 
         var choice = GarageLayout.BuildCarChoice(canvas, garage.carObjectManager!);
         ctx.MainUI.chooseCarPanelController = choice;
@@ -132,16 +134,17 @@ public static partial class GameScene
             UiFactory.Place(top, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, TopHeight), new Vector2(0.5f, 1f));
             var topPlate = top.AddComponent<Image>();
             topPlate.Color = Dim;
+            // The garage camera's picture of the car on its disc, under the title and the back button.
+            var picture = UiFactory.AddImage("SelectedCarImage", top.Transform, ShowroomPicture, ShowroomPictureSize, new Vector2(0f, 30f));
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
             var title = UiFactory.Ui("Title", top.Transform);
             UiFactory.Place(title, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(UiTheme.Margin, -40f), new Vector2(500f, 100f), new Vector2(0f, 1f));
             UiFactory.AddLabel(title, GameTexts.Get(GameTexts.Garage), UiTheme.TextTitle, UiTheme.Accent, bold: true, TextAlignment.Left);
             var close = Pill("BackButton", top.Transform, GameTexts.Get(GameTexts.Back), new Vector2(1f, 1f), new Vector2(-UiTheme.Margin, -45f), new Vector2(260f, 100f), new Vector2(1f, 1f), UiTheme.PanelMid, UiTheme.Text);
-            var picture = UiFactory.AddImage("SelectedCarImage", top.Transform, "", new Vector2(820f, 360f), new Vector2(0f, 40f));
-            picture.PreserveAspect = true;
-            picture.RaycastTarget = false;
-            var name = UiFactory.AddLabel("SelectedCarName", top.Transform, "", new Vector2(0f, -185f), new Vector2(900f, 80f), UiTheme.TextLarge, UiTheme.Text, bold: true);
-            var engine = Bar("EngineBar", top.Transform, GameTexts.Get(GameTexts.UpgradeEngine), new Vector2(-250f, -275f), new Vector2(460f, 44f), 36f);
-            var boost = Bar("BoostBar", top.Transform, GameTexts.Get(GameTexts.UpgradeBoost), new Vector2(250f, -275f), new Vector2(460f, 44f), 36f);
+            var name = UiFactory.AddLabel("SelectedCarName", top.Transform, "", new Vector2(0f, -215f), new Vector2(900f, 80f), UiTheme.TextLarge, UiTheme.Text, bold: true);
+            var engine = Bar("EngineBar", top.Transform, GameTexts.Get(GameTexts.UpgradeEngine), new Vector2(-250f, -290f), new Vector2(460f, 44f), 36f);
+            var boost = Bar("BoostBar", top.Transform, GameTexts.Get(GameTexts.UpgradeBoost), new Vector2(250f, -290f), new Vector2(460f, 44f), 36f);
 
             // The sheet: the tabs and the lists.
             var sheet = UiFactory.Ui("GarageSheet", root.Transform);
@@ -169,7 +172,6 @@ public static partial class GameScene
 
             var panel = root.AddComponent<GaragePanelController>();
             panel.selectedCarName = name;
-            panel.selectedCarImage = picture;
             panel.garagePanel = sheet.RectTransform;
             panel.garageBackgroundPanel = top.RectTransform;
             panel.vehiclePanel = vehicles;
@@ -354,6 +356,47 @@ public static partial class GameScene
             var caption = UiFactory.Group("Caption", go.Transform);
             UiFactory.AddLabel(caption, text, UiTheme.TextBody, ink, bold: true);
             return button;
+        }
+
+        // ---- the showroom: the garage camera and its display disc ----
+
+        /// <summary>The sprite name of the garage camera's picture, and its size on the canvas.</summary>
+        private const string ShowroomPicture = GarageCamera.DefaultPictureName;
+
+        private static readonly Vector2 ShowroomPictureSize = new(1080f, 460f);
+
+        /// <summary>Far from the track and under its ground, where no world camera looks.</summary>
+        private static readonly Vector3 ShowroomPlace = new(0f, -500f, -2000f);
+
+        /// <summary>The garage camera, in the showroom's space: in front of the disc and above it, looking down at the car.</summary>
+        private static readonly Vector3 GarageCameraAt = new(0f, 5.1f, -9.04f), GarageCameraLooksAt = new(0f, 2.5f, 0f);
+
+        private const float GarageCameraFieldOfView = 30f, DiscStartYaw = 215f;
+
+        public static void BuildShowroom()
+        {
+            var root = new GameObject("Showroom");
+            root.Transform.Position = ShowroomPlace;
+            root.Layer = GarageCameraServiceLocator.GarageLayer;
+
+            var cameraGo = new GameObject("GarageCamera", root.Transform) { Layer = GarageCameraServiceLocator.GarageLayer };
+            cameraGo.Transform.LocalPosition = GarageCameraAt;
+            cameraGo.Transform.LookAt(root.Transform.TransformPoint(GarageCameraLooksAt));
+            var camera = cameraGo.AddComponent<GarageCamera>();
+            camera.fieldOfView = GarageCameraFieldOfView;
+            camera.pictureName = ShowroomPicture;
+            camera.pictureSize = ShowroomPictureSize;
+
+            var disc = new GameObject("Plane", root.Transform) { Layer = GarageCameraServiceLocator.GarageLayer };
+            disc.Transform.LocalPosition = new Vector3(0f, GarageCameraServiceLocator.DiscHeight, 0f);
+            // The first car is seen from its front three-quarters.
+            disc.Transform.LocalRotation = MathX.Euler(0f, DiscStartYaw, 0f);
+            disc.AddComponent<DisplayDiscLook>();
+            disc.AddComponent<RotateWithMouseDrag>().garageCamera = camera;
+
+            var locator = root.AddComponent<GarageCameraServiceLocator>();
+            locator.plane = disc.Transform;
+            locator.garageCameraGO = cameraGo;
         }
 
         // ---- the unlock timer and its popup ----

@@ -64,13 +64,11 @@ public static class RampGroups
         BuildGround(group, road, from - GroundBefore, to + GroundAfter);
     }
 
-    /// <summary>The road's centre at a z of the tile (the closest point of its spline), in the tile's space.</summary>
-    public static SplinePoint Road(Spline road, float z)
-    {
-        var origin = road.Transform.Position;
-        var p = road.GetClosestPoint(origin + new Vector3(0f, 0f, z));
-        return p with { Position = p.Position - origin };
-    }
+    /// <summary>
+    /// The road's centre at a z of the tile (the closest point of its spline), in the tile's space: worked
+    /// out on the spline's own knots, so a group comes out the same wherever its tile lies when it is built.
+    /// </summary>
+    public static SplinePoint Road(Spline road, float z) => road.Path.GetClosestPoint(new Vector3(0f, 0f, z));
 
     private static Quaternion Heading(SplinePoint p)
     {
@@ -102,6 +100,8 @@ public static class RampGroups
             points[i] = new Vector3(under.X + d.Lateral, p.Y, p.Z);
         }
         spline.Path = BezierPath.FromPoints(points);
+        // Its tables are made now, in the curve's own space (tiles are only ever moved), for every jump over it.
+        spline.Prepare();
         jump.jumpCurve = spline;
 
         var hint = TriggerAt(group, road, "JumpParametersChanger", d.At, d.Lateral, new Vector3(RampWidth, 4f, 2f), 1.5f);
@@ -159,6 +159,8 @@ public static class RampGroups
         var go = new GameObject($"{item.Kind}_{index}", group);
         go.Transform.LocalPosition = pos;
         go.Transform.LocalRotation = rot;
+        // A pickup or barrel is removed a moment after it is taken: its remover is made with it.
+        if (item.Kind is "Key" or "Chest" or "Coins" or "Parachute" or "Barrel") RemoveAfter.Ready(go);
         switch (item.Kind)
         {
             case "Key": Key(go); break;
@@ -228,6 +230,9 @@ public static class RampGroups
         bagTrigger.Radius = 0.9f;
         bagTrigger.IsTrigger = true;
         PropLooks.Model(bag, "CoinBag", new Vector3(0.9f, 1f, 0.9f));
+        // what the bag becomes once it lands, made now and switched on then
+        bag.AddComponent<ParachuteBag>().Enabled = false;
+        RemoveAfter.Ready(bag);
         chute.cargo = bag;
         chute.collectedParticles = Effect(go.Transform, "Collect", Color.FromHex("#FFD23F"), 30, 1f);
     }

@@ -53,6 +53,16 @@ public sealed class GameController : Singleton<GameController>
     private WheelVehicle? car;
     private Transform? carRB;
 
+    // The timeline's steps as delegates made once, so that scheduling them in a race makes no garbage.
+    private readonly Action startCountDown, startCars, endRaceThatNoCarFinished;
+
+    public GameController()
+    {
+        startCountDown = StartCountDown;
+        startCars = StartCars;
+        endRaceThatNoCarFinished = EndRaceThatNoCarFinished;
+    }
+
     /// <summary>Raised at the play tap, after the race state is entered.</summary>
     public readonly GameEvent GameplayStarted = new(nameof(GameplayStarted));
 
@@ -146,12 +156,12 @@ public sealed class GameController : Singleton<GameController>
         Object.FindFirstObjectByType<GameplayPanelController>()?.Show();
         // On the very first race the needle tutorial takes over the start: it starts the countdown and the cars.
         bool tutorialPassed = Tutorials.WasFirstTutorialShow;
-        if (tutorialPassed) Invoke(StartCountDown, CountdownDelay);
+        if (tutorialPassed) Invoke(startCountDown, CountdownDelay);
         else ShowSwipeAccelerateCarTutorial();
         TotalDistanceManager.Instance?.LoadLastAndBestDistance();
         Tutorials.CountFirstTreeSwipes();
         Object.FindFirstObjectByType<HoldToDriveInfo>(true)?.Show();
-        if (tutorialPassed) Invoke(StartCars, CarsStartDelay);
+        if (tutorialPassed) Invoke(startCars, CarsStartDelay);
         ShredderController.Instance?.StartCar();
         AnalyticsHelper.Instance?.SendLevelStartEvent();
         GameplayStarted.Invoke();
@@ -168,7 +178,7 @@ public sealed class GameController : Singleton<GameController>
     public void ShowSwipeAccelerateCarTutorial() => Tutorials.Current?.ShowTapToMoveNeedleTutorial();
 
     /// <summary>Starts the cars 3.13 s after this call (the tutorial's way into the race).</summary>
-    public void StartCarsAfterDelay() => Invoke(StartCars, CarsStartDelay);
+    public void StartCarsAfterDelay() => Invoke(startCars, CarsStartDelay);
 
     /// <summary>Both cars set off and shift input opens.</summary>
     public void StartCars()
@@ -179,7 +189,7 @@ public sealed class GameController : Singleton<GameController>
         CarController.CanRPMMeterStart = true;
         // Counted from the cars' start, so a first-race tutorial may take as long as the player needs.
         carsStartedAt = Time.GameTime;
-        Invoke(EndRaceThatNoCarFinished, RaceTimeLimit);
+        Invoke(endRaceThatNoCarFinished, RaceTimeLimit);
         CarsStarted.Invoke();
     }
 

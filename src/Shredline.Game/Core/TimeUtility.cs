@@ -20,6 +20,16 @@ public static class TimeUtility
         set => GameSession.Current.Now = value;
     }
 
+    /// <summary>
+    /// <see cref="Now"/> in universal time. On the machine's clock it is read as such, which is much
+    /// cheaper than the local time and its conversion, for the few readers that run every frame.
+    /// </summary>
+    public static DateTime UtcNow()
+    {
+        var now = GameSession.Current.Now;
+        return ReferenceEquals(now, GameSession.WallClock) ? DateTime.UtcNow : now().ToUniversalTime();
+    }
+
     /// <summary>The stored text of a local moment.</summary>
     public static string ToMomentText(DateTime local)
     {

@@ -1,4 +1,6 @@
 using Shredline.Engine.UI;
+using Shredline.Game.Camera;
+using Shredline.Game.Content;
 using Shredline.Game.Core;
 using Shredline.Game.Track;
 using Shredline.Game.UI;
@@ -156,15 +158,27 @@ public sealed class CarObject : ShopItem
 
     /// <summary>
     /// Shows a car in the garage: the player's slot gets the car (stored as the player's car unless the
-    /// change is temporary) and the garage panel shows its name and picture.
+    /// change is temporary), the display disc gets a copy of its body in the chosen paint, and the garage
+    /// panel shows its name and bars.
     /// </summary>
     public static void ChangeCar(int carIndex, bool isTemporaryChange)
     {
         CarsLoader.Instance?.LoadPlayerCar(carIndex, isTemporaryChange);
         var template = GameController.Instance?.GetCar(carIndex);
         var p = template?.GetComponent<CarParameters>();
+        if (template is not null && p is not null) PutOnDisplayDisc(template, p);
         if (MainUIController.Instance?.garagePanelController is GaragePanelController garage && p is not null)
             garage.ShowCar(Math.Clamp(carIndex, 0, Math.Max(0, (GameController.Instance?.carsOrder.carsOrder.Length ?? 1) - 1)), p);
+    }
+
+    /// <summary>The car's body alone (no wheels to turn, no physics, no driver), in the chosen paint, on the garage's disc.</summary>
+    private static void PutOnDisplayDisc(GameObject template, CarParameters p)
+    {
+        if (GarageCameraServiceLocator.Instance is not { } garage) return;
+        var car = CarTemplates.FindByName(p.name) is { } d ? CarTemplates.BuildShowpiece(d, null) : Object.Instantiate(template);
+        if (Paints.ActiveBody() is { } paint && car.GetComponent<CarLook>() is { } look) look.Body = paint;
+        foreach (var wheel in car.GetComponentsInChildren<WheelController>(includeInactive: true)) wheel.speed = 0f;
+        garage.PlaceCar(car, p.isBigCar);
     }
 
     private static void SetSlider(Slider? slider, float value)

@@ -65,7 +65,7 @@ public sealed class CarUnlockClock
         Prefs.SetString(CarUnlockClockSeenKey, TimeUtility.ToMomentText(seenUtc.ToLocalTime()));
     }
 
-    private static DateTime NowUtc() => TimeUtility.Now().ToUniversalTime();
+    private static DateTime NowUtc() => TimeUtility.UtcNow();
 
     private static bool TryRead(string key, out DateTime utc)
     {

@@ -25,10 +25,35 @@ public sealed class CountdownScript : Component
     /// <summary>Seconds between two labels in the last countdown.</summary>
     public float LastStep { get; private set; }
 
+    // What each label does once it has come in (grow and fade out), made once with the scene.
+    private Action[] scaleOut = [], fadeOut = [];
+    private float outTime, hold;
+
     protected override void Awake()
     {
         foreach (var label in num321)
             if (label.IsAlive()) label.GameObject.SetActive(false);
+        PrepareGoingOut();
+    }
+
+    private void PrepareGoingOut()
+    {
+        int n = num321.Length;
+        if (scaleOut.Length == n) return;
+        scaleOut = new Action[n];
+        fadeOut = new Action[n];
+        for (int i = 0; i < n; i++)
+        {
+            int k = i;
+            scaleOut[i] = () =>
+            {
+                if (num321[k] is { } l && l.IsAlive()) Tween.Scale(l.Transform, new Vector3(BigScale), outTime).SetDelay(hold).SetEase(Ease.InCubic);
+            };
+            fadeOut[i] = () =>
+            {
+                if (num321[k] is { } l && l.IsAlive()) Tween.Fade(l, 0f, outTime).SetDelay(hold).SetEase(Ease.InCubic);
+            };
+        }
     }
 
     /// <summary>
@@ -43,7 +68,10 @@ public sealed class CountdownScript : Component
         // A single label gets the whole duration as its step rather than a division by zero.
         float step = n > 1 ? d / (n - 1) : d;
         LastStep = step;
-        float inTime = InShare * step, hold = HoldShare * step, outTime = OutShare * step;
+        float inTime = InShare * step;
+        hold = HoldShare * step;
+        outTime = OutShare * step;
+        PrepareGoingOut();
 
         for (int i = 0; i < n; i++)
         {
@@ -57,10 +85,8 @@ public sealed class CountdownScript : Component
             label.Color *= new Color(1f, 1f, 1f, 0f);
 
             float delay = i * step;
-            Tween.Scale(t, Vector3.One, inTime).SetDelay(delay).SetEase(Ease.OutCubic)
-                .OnComplete(() => Tween.Scale(t, new Vector3(BigScale), outTime).SetDelay(hold).SetEase(Ease.InCubic));
-            Tween.Fade(label, 1f, inTime).SetDelay(delay).SetEase(Ease.OutCubic)
-                .OnComplete(() => Tween.Fade(label, 0f, outTime).SetDelay(hold).SetEase(Ease.InCubic));
+            Tween.Scale(t, Vector3.One, inTime).SetDelay(delay).SetEase(Ease.OutCubic).OnComplete(scaleOut[i]);
+            Tween.Fade(label, 1f, inTime).SetDelay(delay).SetEase(Ease.OutCubic).OnComplete(fadeOut[i]);
         }
     }
 }

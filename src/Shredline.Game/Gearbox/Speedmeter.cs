@@ -98,6 +98,8 @@ public sealed class Speedmeter : Singleton<Speedmeter>
         }
 
         if (speedPointers.IsAlive()) speedPointers.ShowFirstYellowMarker();
+        // The two glides that may run at once are made with the scene, not at the race's first shifts.
+        while (glides.Count < 2) glides.Push(new NeedleGlide(this));
     }
 
     protected override void OnDestroy()

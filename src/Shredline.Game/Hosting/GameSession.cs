@@ -74,7 +74,10 @@ public sealed class GameSession
     internal RemoteConfig? remoteConfig;
     internal RemoteParametersManager? remoteParameters;
     internal ServicePlatform? servicePlatform;
-    internal Func<DateTime> Now = static () => DateTime.Now;
+    internal Func<DateTime> Now = WallClock;
+
+    /// <summary>The machine's clock, the game's clock unless a test moves it.</summary>
+    internal static readonly Func<DateTime> WallClock = static () => DateTime.Now;
 
     // ---- jumps and stunts ----
     internal bool enableShowingStuntPopups = true;

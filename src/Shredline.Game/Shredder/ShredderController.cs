@@ -71,6 +71,11 @@ public sealed class ShredderController : Singleton<ShredderController>
     private Tile? wheelsTile;
     private readonly List<WheelController> wheels = new(8);
 
+    // The waits of the start and of the catch are made with the scene; each runs once in a race.
+    private IEnumerator<Wait>? startAfterDelay, finishAfterDelay;
+    private bool finishWasWin;
+    private Action? winShot;
+
     protected override void Awake()
     {
         onPathCompleted = SetNewPath;
@@ -79,6 +84,9 @@ public sealed class ShredderController : Singleton<ShredderController>
         wheelsCurveMove?.PathCompleted.AddListener(onWheelsPathCompleted);
         car1Transform = car1CurveMove?.Transform;
         car2Transform = car2CurveMove?.Transform;
+        startAfterDelay = StartAfterDelay();
+        finishAfterDelay = ShowFinishScreenAfterDelay();
+        winShot = BBB;
     }
 
     protected override void Start()
@@ -109,7 +117,14 @@ public sealed class ShredderController : Singleton<ShredderController>
             if (wheelsCurveMove.cursor is null && currentCurve.IsAlive()) wheelsCurveMove.SetCurve(currentCurve, 0f);
             if (wheelsCurveMove.cursor is not null) wheelsCurveMove.cursor.Distance = shredderCurveMove.Distance + wheelsTargetOffset;
         }
-        StartRoutine(StartAfterDelay());
+        StartRoutine(Take(ref startAfterDelay) ?? StartAfterDelay());
+    }
+
+    private static IEnumerator<Wait>? Take(ref IEnumerator<Wait>? made)
+    {
+        var r = made;
+        made = null;
+        return r;
     }
 
     private IEnumerator<Wait> StartAfterDelay()
@@ -264,15 +279,16 @@ public sealed class ShredderController : Singleton<ShredderController>
             wheels.Clear();
         }
 
-        StartRoutine(ShowFinishScreenAfterDelay(wasWin));
-        if (wasWin) Invoke(BBB, 0.5f);
+        finishWasWin = wasWin;
+        StartRoutine(Take(ref finishAfterDelay) ?? ShowFinishScreenAfterDelay());
+        if (wasWin) Invoke(winShot ??= BBB, 0.5f);
         else ChangeCameraOffsetAndTarget(LossShotOffset, shreddingCameraTarget, shreddingCameraTarget);
     }
 
-    private IEnumerator<Wait> ShowFinishScreenAfterDelay(bool wasWin)
+    private IEnumerator<Wait> ShowFinishScreenAfterDelay()
     {
         yield return Wait.Seconds(FinishDelay);
-        GameController.Instance?.EndGameplay(wasWin);
+        GameController.Instance?.EndGameplay(finishWasWin);
     }
 
     /// <summary>Points the follow camera at a new shot; it glides there with its usual smoothing.</summary>

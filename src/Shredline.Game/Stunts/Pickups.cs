@@ -108,7 +108,9 @@ public sealed class Parachute : Component, ITriggerListener, IVisibilityListener
         var bag = cargo;
         cargo = null;
         bag.Transform.SetParent(null, worldPositionStays: true);
-        bag.AddComponent<ParachuteBag>();
+        // the bag may carry its component switched off from the start, ready for this moment
+        var landed = bag.GetComponent<ParachuteBag>() ?? bag.AddComponent<ParachuteBag>();
+        landed.Enabled = true;
         Enabled = false;
         RemoveAfter.On(GameObject, 0.1f);
     }
@@ -155,9 +157,11 @@ public sealed class ExplodingProp : Component, ITriggerListener
     public bool hasExploded;
     public Collider? ownCollider;
 
+    /// <summary>How long the barrel flies off before it is gone.</summary>
+    public const float FlySeconds = 1f;
+
     private readonly List<Collider> found = new(16);
     private readonly List<Rigidbody> pushed = new(16);
-    private Action? flown;
 
     /// <summary>The bodies the last explosion pushed.</summary>
     public IReadOnlyList<Rigidbody> Pushed => pushed;
@@ -196,8 +200,8 @@ public sealed class ExplodingProp : Component, ITriggerListener
 
         if (ownCollider.IsAlive()) ownCollider.Enabled = false;
         var away = Transform.Position + 100f * new Vector3(GameRandom.Range(-0.2f, 0.2f), 1f, GameRandom.Range(-0.2f, 0.2f));
-        flown ??= () => Object.Destroy(GameObject);
-        Tween.Move(Transform, away, 1f).OnComplete(flown);
+        Tween.Move(Transform, away, FlySeconds);
+        RemoveAfter.On(GameObject, FlySeconds);
     }
 }
 
@@ -300,23 +304,46 @@ public sealed class PlayCharacterSoundOnHit : Component, ICollisionListener
     }
 }
 
-/// <summary>The particle effect service: places copies of effect templates and removes them when they have played.</summary>
+/// <summary>
+/// The particle effect service: places copies of effect templates and takes them back when they have
+/// played. Copies of the big explosion are made as the scene starts (a car and its driver may set off
+/// a few barrels at once).
+/// </summary>
 public sealed class ParticleEffectsSystem : Singleton<ParticleEffectsSystem>
 {
+    /// <summary>Copies of the big explosion made as the scene starts.</summary>
+    public const int ReadyExplosions = 4;
+
     public GameObject? effectBigExplosion;
+
+    private readonly List<EffectPool> pools = new(2);
 
     /// <summary>Effects placed since the scene started.</summary>
     public int Placed { get; private set; }
 
+    protected override void Start()
+    {
+        if (effectBigExplosion.IsAlive()) PoolOf(effectBigExplosion);
+    }
+
     public GameObject? InstantiateEffect(GameObject? effect, Vector3 position)
     {
         if (!effect.IsAlive()) return null;
-        var copy = Object.Instantiate(effect, position, effect.Transform.Rotation, Transform);
-        copy.SetActive(true);
-        var fx = copy.GetComponent<ParticleEffect>();
-        fx?.Play();
-        RemoveAfter.On(copy, fx?.duration ?? 2f);
+        var fx = effect.GetComponent<ParticleEffect>();
+        var copy = PoolOf(effect).Take(Transform, fx?.duration ?? 2f);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = effect.Transform.Rotation;
+        copy.GetComponent<ParticleEffect>()?.Play();
         Placed++;
         return copy;
+    }
+
+    private EffectPool PoolOf(GameObject effect)
+    {
+        for (int i = 0; i < pools.Count; i++)
+            if (pools[i].Template == effect) return pools[i];
+        var pool = new EffectPool(effect, Transform, effect == effectBigExplosion ? ReadyExplosions : 1);
+        pools.Add(pool);
+        return pool;
     }
 }

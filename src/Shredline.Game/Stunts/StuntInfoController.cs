@@ -60,7 +60,12 @@ public sealed class StuntInfoController : Component
         enableShowing = true;
         if (newRecordGO.IsAlive()) newRecordGO.SetActive(false);
         recordOut = RecordOut;
+        // the points a jump, a key or a small pickup pays, as text once per run of the game rather than mid-race
+        if (stuntInfoTemplate.IsAlive()) NumberTexts.Prepare(stuntInfoTemplate.coinSprite, PreparedPoints);
     }
+
+    /// <summary>Points from 1 to this many are turned into text before the first race.</summary>
+    public const int PreparedPoints = 1000;
 
     /// <summary>Queues an event.</summary>
     public void Show(string name, int points) => doneStunts.Add(new StuntInfoData(name ?? "", points));
@@ -241,6 +246,9 @@ public sealed class StuntInfoPanelController : Component
 
     private void StartWait() => hideAt = Time.GameTime + displayingMotionlessPopupTime + ExtraWait;
 
+    // made with the banner (the pool makes its banners as the scene starts), not on its first exit mid-race
+    protected override void Awake() => gone ??= Gone;
+
     protected override void Update()
     {
         if (hideAt < 0f || Time.GameTime < hideAt) return;
@@ -310,7 +318,17 @@ public sealed class StuntInfoPool : Singleton<StuntInfoPool>
 /// <summary>Whole numbers as text with a sprite after them, made once per value seen, so the popups make no garbage.</summary>
 internal static class NumberTexts
 {
-    private static readonly Dictionary<(int, string), string> cache = new();
+    private static readonly Dictionary<(int, string), string> cache = new(4096);
+
+    /// <summary>Makes the texts of 1 to upTo with this suffix now (once per suffix and run of the game).</summary>
+    public static void Prepare(string suffix, int upTo)
+    {
+        lock (cache)
+        {
+            if (cache.ContainsKey((upTo, suffix))) return;
+        }
+        for (int n = 1; n <= upTo; n++) Of(n, suffix);
+    }
 
     public static string Of(int n, string suffix)
     {

@@ -72,6 +72,9 @@ public sealed class CurveMove : Component
     /// <summary>Distance of the cursor along <see cref="curve"/> (0 without a cursor).</summary>
     public float Distance => cursor?.Distance ?? 0f;
 
+    // Where the last position and look-ahead queries were found on the spline's table.
+    private int positionHint, tangentHint;
+
     private bool IsControlledByCPU => carController.IsAlive() && carController.isControlledByCPU;
 
     /// <summary>The follower of the player's own car (the tutorials follow its stunts).</summary>
@@ -123,10 +126,10 @@ public sealed class CurveMove : Component
         float dt = Time.FixedDeltaTime;
         var t = Transform;
 
-        Vector3 target = curve.GetPosition(cursor.Distance) + new Vector3(xOffset, 0f, zOffset);
+        Vector3 target = curve.GetPosition(cursor.Distance, ref positionHint) + new Vector3(xOffset, 0f, zOffset);
         t.Position = MathX.Lerp(t.Position, target, positionLerpSpeed * dt);
 
-        Quaternion heading = MathX.LookRotation(curve.GetTangent(cursor.Distance + lookForward), Vector3.UnitY);
+        Quaternion heading = MathX.LookRotation(curve.GetTangent(cursor.Distance + lookForward, ref tangentHint), Vector3.UnitY);
         t.LocalRotation = MathX.NLerp(t.LocalRotation, heading, rotationLerpSpeed * dt);
 
         if (isJumping) UpdateJump();

@@ -53,10 +53,8 @@ public sealed class TileRampsController : Component
 
         int level = GameController.Instance?.CompletedLevel ?? 1;
         candidates.Clear();
-        if (level > minSet1Level) candidates.AddRange(Set1);
-        if (level > minSet2Level) candidates.AddRange(Set2);
-        if (level > minSet3Level) candidates.AddRange(Set3);
-        if (level > minSet4Level) candidates.AddRange(Set4);
+        for (int set = 0; set < 4; set++)
+            if (IsSetAllowed(set, level)) candidates.AddRange(SetAt(set));
         if (candidates.Count == 0) return;
 
         var chosen = candidates[GameRandom.Range(0, candidates.Count)];
@@ -74,6 +72,24 @@ public sealed class TileRampsController : Component
         ramps.Clear();
         wasFirstTile = true;
     }
+
+    /// <summary>Whether a race of this number may lay the groups of a set (0 for Set1 to 3 for Set4).</summary>
+    public static bool IsSetAllowed(int set, int level) => set switch
+    {
+        0 => level > minSet1Level,
+        1 => level > minSet2Level,
+        2 => level > minSet3Level,
+        3 => level > minSet4Level,
+        _ => false,
+    };
+
+    private GameObject[] SetAt(int set) => set switch
+    {
+        0 => Set1,
+        1 => Set2,
+        2 => Set3,
+        _ => Set4,
+    };
 
     /// <summary>Activates every ramp of every group, inactive ones included.</summary>
     public void TurnAllRampsOn()

@@ -48,10 +48,16 @@ public sealed class WheelController : Component
                 steer = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
             }
         }
-        currentRotation = (currentRotation + Vector3.Distance(position, lastPos) * speed) % 360f;
+        currentRotation = Wrap(currentRotation + Vector3.Distance(position, lastPos) * speed);
         // Euler(spin, steer, 0): the spin about x, then the steering yaw.
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, currentRotation * MathX.Deg2Rad);
         t.LocalRotation = steer == 0f ? spin : Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * MathX.Deg2Rad) * spin;
         lastPos = position;
     }
+
+    /// <summary>
+    /// The angle's remainder by a full turn, the same value as <c>% 360f</c>: within a turn the remainder
+    /// is the angle itself, so the costly division is only done in the step that completes a turn.
+    /// </summary>
+    private static float Wrap(float degrees) => degrees is < 360f and > -360f ? degrees : degrees % 360f;
 }

@@ -42,10 +42,19 @@ public sealed class EmojiController : Component
     /// <summary>The last emoji shown.</summary>
     public EmojiType? LastShown { get; private set; }
 
+    // spare copies of each emoji, made as the scene starts and used again once they have gone
+    private Stack<EmojiPop>[] spare = [];
+
     protected override void Start()
     {
         emoji.Clear();
         for (int i = 0; i < Transform.ChildCount; i++) emoji.Add(Transform.GetChild(i).GameObject);
+        spare = new Stack<EmojiPop>[emoji.Count];
+        for (int i = 0; i < spare.Length; i++)
+        {
+            spare[i] = new Stack<EmojiPop>(2);
+            if (emoji[i].IsAlive()) spare[i].Push(MakeCopy(i));
+        }
         if (carType != CarType.Enemy) return;
         var states = StateManager.Instance;
         if (!states.IsAlive()) return;
@@ -96,16 +105,63 @@ public sealed class EmojiController : Component
     {
         if ((uint)emojiId >= (uint)emoji.Count || !emoji[emojiId].IsAlive()) return;
         var template = emoji[emojiId];
-        var copy = Object.Instantiate(template, Transform, worldPositionStays: true);
-        copy.Transform.LocalPosition = template.Transform.LocalPosition;
-        copy.Transform.LocalRotation = template.Transform.LocalRotation;
-        copy.SetActive(true);
-        copy.Transform.LocalScale = new Vector3(HiddenScale);
+        EmojiPop? copy = null;
+        var stack = (uint)emojiId < (uint)spare.Length ? spare[emojiId] : null;
+        while (stack is { Count: > 0 } && !copy.IsAlive()) copy = stack.Pop();
+        if (!copy.IsAlive()) copy = MakeCopy(emojiId);
+        var t = copy.Transform;
+        t.LocalPosition = template.Transform.LocalPosition;
+        t.LocalRotation = template.Transform.LocalRotation;
+        t.LocalScale = new Vector3(HiddenScale);
+        copy.GameObject.SetActive(true);
         ShownCount++;
         LastShown = (EmojiType)emojiId;
-        var t = copy.Transform;
-        Tween.Scale(t, 1f, PopSeconds).SetEase(Ease.Spring).OnComplete(() =>
-            Tween.Scale(t, 1f, HoldSeconds).OnComplete(() =>
-                Tween.Scale(t, HiddenScale, GoSeconds).OnComplete(() => Object.Destroy(copy))));
+        copy.Pop();
+    }
+
+    private EmojiPop MakeCopy(int emojiId)
+    {
+        var go = Object.Instantiate(emoji[emojiId], Transform, worldPositionStays: true);
+        go.SetActive(false);
+        var pop = go.AddComponent<EmojiPop>();
+        pop.owner = this;
+        pop.emojiId = emojiId;
+        return pop;
+    }
+
+    /// <summary>A copy that has gone waits, switched off, for its next show.</summary>
+    internal void TakeBack(EmojiPop copy)
+    {
+        copy.GameObject.SetActive(false);
+        if ((uint)copy.emojiId < (uint)spare.Length) spare[copy.emojiId].Push(copy);
+        else Object.Destroy(copy.GameObject);
+    }
+}
+
+/// <summary>One shown copy of an emoji: pops up, holds and shrinks away, then goes back to its controller.</summary>
+internal sealed class EmojiPop : Component
+{
+    internal EmojiController? owner;
+    internal int emojiId;
+    private Action? hold, shrink, gone;
+
+    // made with the copy, as the scene starts
+    protected override void Awake()
+    {
+        hold = Hold;
+        shrink = Shrink;
+        gone = Gone;
+    }
+
+    public void Pop() => Tween.Scale(Transform, 1f, EmojiController.PopSeconds).SetEase(Ease.Spring).OnComplete(hold ??= Hold);
+
+    private void Hold() => Tween.Scale(Transform, 1f, EmojiController.HoldSeconds).OnComplete(shrink ??= Shrink);
+
+    private void Shrink() => Tween.Scale(Transform, EmojiController.HiddenScale, EmojiController.GoSeconds).OnComplete(gone ??= Gone);
+
+    private void Gone()
+    {
+        if (owner.IsAlive()) owner.TakeBack(this);
+        else Object.Destroy(GameObject);
     }
 }

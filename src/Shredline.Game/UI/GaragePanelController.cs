@@ -1,5 +1,6 @@
 using Shredline.Engine.Tweens;
 using Shredline.Engine.UI;
+using Shredline.Game.Camera;
 using Shredline.Game.Content;
 using Shredline.Game.Core;
 using Shredline.Game.Economy;
@@ -9,15 +10,15 @@ namespace Shredline.Game.UI;
 
 /// <summary>
 /// The garage: the car list (or the paints, or the driver) on a sheet at the bottom, and above it the
-/// chosen car's picture, name and bars. Opening it hides the play area and shows the car that will
-/// race (the lent one while a car is lent); a race start closes it.
+/// chosen car turning on its display disc (filmed by the garage camera), its name and bars. Opening it
+/// hides the play area and shows the car that will race (the lent one while a car is lent); a race
+/// start closes it.
 /// </summary>
 public sealed class GaragePanelController : UIPanel
 {
     public const float SlideDuration = 0.1f;
 
     public Label? selectedCarName;
-    public Image? selectedCarImage;
     public RectTransform? garagePanel, garageBackgroundPanel;
     public GameObject? vehiclePanel, skinPanel, dummyPanel;
     public SkinObjectManager? skinObjectManager;
@@ -64,6 +65,7 @@ public sealed class GaragePanelController : UIPanel
         if (garagePanel.IsAlive()) panelTween = Tween.AnchorMoveX(garagePanel, 0f, SlideDuration);
         if (garageBackgroundPanel.IsAlive()) backgroundTween = Tween.AnchorMoveX(garageBackgroundPanel, 0f, SlideDuration);
         if (tapToPlay.IsAlive()) tapToPlay.SetActive(false);
+        GarageCameraServiceLocator.Instance?.Show();
         ShowVehicles();
         int index = PrefsX.GetBool(PrefsKeys.UseTempCar, false)
             ? PrefsX.GetInt(PrefsKeys.LastTempCarIndex, -1)
@@ -80,6 +82,7 @@ public sealed class GaragePanelController : UIPanel
         float x = Offset.X;
         if (garagePanel.IsAlive()) panelTween = Tween.AnchorMoveX(garagePanel, x, SlideDuration);
         if (garageBackgroundPanel.IsAlive()) backgroundTween = Tween.AnchorMoveX(garageBackgroundPanel, x, SlideDuration);
+        GarageCameraServiceLocator.Instance?.Hide();
         if (tapToPlay.IsAlive()) tapToPlay.SetActive(true);
     }
 
@@ -90,6 +93,7 @@ public sealed class GaragePanelController : UIPanel
         float x = Offset.X;
         PlaceX(garagePanel, x);
         PlaceX(garageBackgroundPanel, x);
+        GarageCameraServiceLocator.Instance?.Hide();
         if (tapToPlay.IsAlive()) tapToPlay.SetActive(true);
     }
 
@@ -110,12 +114,11 @@ public sealed class GaragePanelController : UIPanel
     /// <summary>The car on display (the one in the player's slot).</summary>
     public int DisplayedCarIndex { get; private set; }
 
-    /// <summary>Shows the name and picture of the car on display, in the chosen paint; the paints show it too.</summary>
+    /// <summary>Shows the name of the car on display (the disc shows the car itself); the paints show its picture.</summary>
     public void ShowCar(int index, CarParameters car)
     {
         DisplayedCarIndex = index;
         if (selectedCarName.IsAlive()) selectedCarName.Text = car.name;
-        if (selectedCarImage.IsAlive()) selectedCarImage.Sprite = Paints.ThumbnailName(car.Thumbnail, Paints.ActiveBody());
         if (skinObjectManager.IsAlive())
         {
             skinObjectManager.DisplayedCarThumbnail = car.Thumbnail;

@@ -98,6 +98,7 @@ public sealed class GameWindow
         using var previews = new MapThumbnails(ui.Rendered);
         using var backdrop = this.backdrop = new LoadingBackdrop();
         using var thumbnails = new CarThumbnails(ui.Rendered, Shredline.Game.Content.CarTemplates.All, Shredline.Game.Content.GameContent.Skins);
+        using var garageView = new GarageView(ui.Rendered);
         var frameLog = options.FrameLog is { } path ? new StreamWriter(path) { AutoFlush = false } : null;
         var clock = Stopwatch.StartNew();
         double simulated = 0;
@@ -128,6 +129,7 @@ public sealed class GameWindow
                 sound.Update();
                 previews.RenderWanted();
                 thumbnails.RenderWanted();
+                garageView.Paint(window.Letterbox);
                 Draw(world, ui, last);
                 if (!firstFrameShown)
                 {

@@ -341,6 +341,7 @@ public sealed class SceneWorldRenderer : IDisposable
     private void DrawCars()
     {
         Look.Collect(looks);
+        LeaveOutGarage(looks);
         foreach (var look in looks)
         {
             if (!carStates.TryGetValue(look, out var state)) carStates[look] = state = NewCarState(look);
@@ -372,7 +373,7 @@ public sealed class SceneWorldRenderer : IDisposable
 
     private CarState NewCarState(CarLook look)
     {
-        var style = StyleOf(look);
+        var style = CarStyle.Of(look);
         if (!cars.TryGetValue(style, out var model)) cars[style] = model = painter.BuildCar(style);
         WheelController? wheel = null, front = null;
         foreach (var w in look.GameObject.GetComponentsInChildren<WheelController>(includeInactive: true))
@@ -383,26 +384,14 @@ public sealed class SceneWorldRenderer : IDisposable
         return new CarState(model, wheel, front);
     }
 
-    private static CarStyle StyleOf(CarLook l) => new()
+    /// <summary>The garage's car stands on the garage camera's layer: the garage view draws it, the world does not.</summary>
+    private static void LeaveOutGarage(List<CarLook> list)
     {
-        Body = ToRaylib(l.Body),
-        Accent = ToRaylib(l.Accent),
-        Glass = ToRaylib(l.Cabin),
-        Tyre = ToRaylib(l.Tyre),
-        Rim = ToRaylib(l.Rim),
-        Length = l.Length,
-        Width = l.Width,
-        BodyHeight = l.BodyHeight,
-        RideHeight = l.RideHeight,
-        CabinLength = l.CabinLength,
-        CabinHeight = l.CabinHeight,
-        CabinOffset = l.CabinOffset,
-        WheelRadius = l.WheelRadius,
-        WheelWidth = l.WheelWidth,
-        WheelBase = l.WheelBase,
-        Spoiler = l.Spoiler,
-        Stripes = l.Stripes,
-    };
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].GameObject.Layer != GarageCameraServiceLocator.GarageLayer) list[kept++] = list[i];
+        list.RemoveRange(kept, list.Count - kept);
+    }
 
     /// <summary>A marker line across the road at a world point.</summary>
     private static void DrawLine(Vector3 at, RColor color)

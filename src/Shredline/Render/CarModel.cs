@@ -40,6 +40,35 @@ public sealed class CarModel : IDisposable
 
     internal Mesh Shadow => shadow;
 
+    /// <summary>
+    /// Draws the car standing still at a world transform, lit for its turn, on its soft shadow: for
+    /// pictures of a car off the road, inside 3D drawing with the shader's environment set. The shadow
+    /// is blended over what is drawn under it; on an opaque floor keepAlpha leaves the target's alpha
+    /// as it is, on a clear target the shadow's own alpha makes it show.
+    /// </summary>
+    public void DrawStanding(WorldShader shader, in Matrix4x4 world, in MapLook look, byte shadowAlpha, bool keepAlpha = false)
+    {
+        Vector3 position = world.Translation;
+        Vector3 forward = Vector3.TransformNormal(Vector3.UnitZ, world);
+        Rlgl.DisableDepthMask();
+        if (keepAlpha) Rlgl.ColorMask(true, true, true, false);
+        shader.Draw(shadow, RenderSpace.Facing(position + new Vector3(0f, 0.02f, 0f), forward, 1.05f), new Color((byte)255, (byte)255, (byte)255, shadowAlpha));
+        if (keepAlpha) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+
+        Quaternion rotation = Matrix4x4.Decompose(world, out _, out Quaternion r, out _) ? r : Quaternion.Identity;
+        body.Relight(rotation, look);
+        wheel.Relight(rotation, look);
+        shader.Draw(body.Mesh, world, Color.White);
+        for (int i = 0; i < 4; i++)
+        {
+            // Wheels 0 and 2 are on the left: their model is turned round so the rim faces out.
+            var w = (i & 1) == 0 ? Matrix4x4.CreateRotationY(MathF.PI) : Matrix4x4.Identity;
+            w *= Matrix4x4.CreateTranslation(WheelOffsets[i]) * world;
+            shader.Draw(wheel.Mesh, w, Color.White);
+        }
+    }
+
     public void Dispose()
     {
         if (!loaded)

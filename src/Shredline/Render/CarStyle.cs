@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Shredline.Game.Content;
+using Shredline.Game.Track;
 using Shredline.Host;
 
 namespace Shredline.Render;
@@ -46,5 +47,27 @@ public sealed record CarStyle
         WheelBase = c.WheelBase,
         Spoiler = c.Spoiler,
         Stripes = c.Stripes,
+    };
+
+    /// <summary>The look of a car body in the running game (its template's look, with any paint on it).</summary>
+    public static CarStyle Of(CarLook l) => new()
+    {
+        Body = SceneWorldRenderer.ToRaylib(l.Body),
+        Accent = SceneWorldRenderer.ToRaylib(l.Accent),
+        Glass = SceneWorldRenderer.ToRaylib(l.Cabin),
+        Tyre = SceneWorldRenderer.ToRaylib(l.Tyre),
+        Rim = SceneWorldRenderer.ToRaylib(l.Rim),
+        Length = l.Length,
+        Width = l.Width,
+        BodyHeight = l.BodyHeight,
+        RideHeight = l.RideHeight,
+        CabinLength = l.CabinLength,
+        CabinHeight = l.CabinHeight,
+        CabinOffset = l.CabinOffset,
+        WheelRadius = l.WheelRadius,
+        WheelWidth = l.WheelWidth,
+        WheelBase = l.WheelBase,
+        Spoiler = l.Spoiler,
+        Stripes = l.Stripes,
     };
 }

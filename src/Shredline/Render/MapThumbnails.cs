@@ -13,7 +13,7 @@ namespace Shredline.Render;
 /// an image first asks for it, so the window opens without waiting for them and the results'
 /// next-level view shows the map as it really looks. Needs an open window.
 /// </summary>
-public sealed class MapThumbnails : IDisposable
+public sealed class MapThumbnails : PaintedPictures
 {
     public const int Width = 512, Height = 384;
 
@@ -23,56 +23,34 @@ public sealed class MapThumbnails : IDisposable
     private static readonly WorldView View = new(new Vector3(2.2f, 6.5f, -9f), new Vector3(-0.6f, 1.4f, 30f), 55f, 0.3f, 600f);
 
     private readonly Dictionary<string, MapInfo> maps = new(StringComparer.Ordinal);
-    private readonly List<RenderTexture2D> textures = new();
-    private readonly RenderedSprites into;
-    private readonly Func<string, bool> isMap;
     private readonly RoadSample[] samples = StraightRoad();
     private WorldPainter? painter;
     private CarModel? car;
-    private bool disposed;
 
-    public MapThumbnails(RenderedSprites into)
+    public MapThumbnails(RenderedSprites into) : base(into)
     {
-        this.into = into;
-        isMap = maps.ContainsKey;
         foreach (var map in GameContent.Maps.All)
         {
             string name = SpriteNames.MapPreview(map.Name);
             maps[name] = map;
-            into.Offer(name);
+            Offer(name);
         }
     }
 
-    /// <summary>How many previews have been rendered.</summary>
-    public int Rendered => textures.Count;
-
-    /// <summary>Renders the previews images have asked for (call between frames, outside drawing).</summary>
-    public void RenderWanted()
+    protected override void Paint(string name)
     {
-        while (!disposed && into.TryTakeWanted(isMap, out string name))
-        {
-            if (maps.TryGetValue(name, out var map) && !into.Contains(name)) Render(name, map);
-        }
-    }
-
-    private void Render(string name, MapInfo map)
-    {
+        if (!maps.TryGetValue(name, out var map)) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         painter ??= new WorldPainter(MapLook.From(map));
         if (car is null && FirstCar() is { } style) car = painter.BuildCar(style);
         painter.SetLook(MapLook.From(map));
         using var strip = painter.BuildRoad(samples);
-        var target = Raylib.LoadRenderTexture(Width, Height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(painter.ClearColor);
+        BeginPicture(name, Width, Height, painter.ClearColor);
         painter.Begin(View, new Letterbox(Width, Height, Width, Height), 0f, Height);
         painter.DrawRoad(strip);
         if (car is not null) painter.DrawCar(car, Matrix4x4.CreateTranslation(-1.6f, 0f, 6f), 0f);
         painter.End();
-        Raylib.EndTextureMode();
-        textures.Add(target);
-        into.Register(name, target.Texture, flipped: true);
+        EndPicture(TextureFilter.Bilinear);
         Shredline.Engine.Log.Info($"Preview of {map.Name} rendered in {clock.Elapsed.TotalMilliseconds:F0} ms.");
     }
 
@@ -96,13 +74,10 @@ public sealed class MapThumbnails : IDisposable
         return CarStyle.Of(cars[0]);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
-        foreach (var name in maps.Keys) into.Remove(name);
-        foreach (var t in textures) Raylib.UnloadRenderTexture(t);
-        textures.Clear();
+        if (Disposed) return;
+        base.Dispose();
         car?.Dispose();
         painter?.Dispose();
     }

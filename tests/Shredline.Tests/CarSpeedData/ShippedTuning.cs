@@ -11,35 +11,39 @@ using Shredline.CarSpeedData;
 ///
 /// Design
 /// - Gears with character. The effective pull (after the model's drop of 0.08 per gear index)
-///   falls from 5.4 u/s² in first gear through 3.6, 3.24, 2.92 and 2.62 to 2.36 in sixth, while
-///   each gear's speed range grows by the multiplier 1.4: low gears punchy, high gears long. The
-///   optimal speeds run 30, 42, 58.8, 82.3, 115.3 and 161.4, the top speed is 226. A perfect
-///   shifter without upgrades spends about 4 s in first gear (from standing), then 2.3, 3.2, 4.9
-///   and 7 s; with the upgrades of a 60-race run (0.05 each, 1.2 or more in all) the shortest gear
-///   still lasts about 1.5 s. The pulls are large beside the car's own part, so that upgrades do
-///   not shrink the gears or drown the skill of shifting.
+///   is 4.8 u/s² in first gear, 3.1 in second, then 3.24, 2.92, 2.62 and 2.36 in sixth, while each
+///   gear's speed range grows by the multiplier 1.4: the first gear pulls hardest, the high gears
+///   are long. Second gear is held a little below third: it is the short gear before the shredder
+///   may catch anyone (the player's third gear), and a weaker second keeps a well upgraded car's
+///   race from being over in a blink. The optimal speeds run 30, 42, 58.8, 82.3, 115.3 and 161.4,
+///   the top speed is 226. A perfect shifter without upgrades spends about 4.7 s in first gear
+///   (from standing), then 2.7, 3.7, 5 and 7 s; with the upgrades of a 60-race run (0.05 each,
+///   1.5 or more in all) second gear still lasts about 1.6 s (a press made for a jump can shift
+///   sooner).
 /// - Zones: the early zone begins 5 % of MaxSpeed below the optimal speed. The perfect and good
 ///   zones have no global width and a per-gear one that keeps each 0.4 s wide at a perfect
 ///   shifter's pull in every gear (the tap filter allows a tap every 0.5 s).
-/// - Bonuses: perfect 30 %, good 19 %, early 12 %, late 8 %, very early 5 %. A perfect shift is a
+/// - Bonuses: perfect 30 %, good 17 %, early 13 %, late 8 %, very early 5 %. A perfect shift is a
 ///   surge, a late one a bog: in the higher gears the bonus is worth more than staying in the
 ///   stronger gear, and in the low gears a late shifter also meets the rev limit. The CPU always
 ///   shifts with the perfect bonus, and its first-race bonus is authored as 30 % too.
-/// - CPU delay: the CPU holds its gear 3.6 s ± 1 s after passing its shift speed (drawn anew on
-///   every gear change of the player). In the low gears the range above its shift point lasts less
+/// - CPU delay: the CPU holds its gear 3.65 s ± 0.5 s after passing its shift speed (drawn anew
+///   on every gear change of the player). In the low gears the range above its shift point lasts less
 ///   than that, so it waits on the rev limit; in the long high gears it shifts late in a stronger
-///   gear and comes back. The spread makes the same opponent a closer or a looser race each time.
+///   gear and comes back. The spread makes the same opponent a closer or a looser race each time;
+///   kept narrow, an opponent a perfect shifter should beat is beaten nearly every time.
 /// - Launch gear: revs rise 9 u/s while held (fall a quarter of that). The green zone is 16.5 to
 ///   19.2, good up to 21, late above; holding through the whole countdown is a late start, not
 ///   touching a very early one.
 /// - Result (bench/balance, 6 seeds x 60 races): without upgrades a perfect shifter wins about 86 %
 ///   of the first seven races; good, early and late shifting lose most races to opponents above
-///   the player, and upgrades make up for it at a rate that depends on the shifting. See the README.
+///   the player, and upgrades make up for it at a rate that depends on the shifting (good about
+///   60 %, early and late about 15 % of races 6-60 when buying Engine and Boost). See the README.
 /// </summary>
 public static class ShippedTuning
 {
     /// <summary>Effective pull of each race gear (1..6), u/s², before the car's own part and the bonus.</summary>
-    public static readonly float[] GearPull = [5.4f, 3.6f, 3.24f, 2.92f, 2.62f, 2.36f];
+    public static readonly float[] GearPull = [4.8f, 3.1f, 3.24f, 2.92f, 2.62f, 2.36f];
 
     /// <summary>Seconds the perfect and the good zone each last at a perfect shifter's pull.</summary>
     public const float ZoneSeconds = 0.4f;
@@ -52,15 +56,15 @@ public static class ShippedTuning
             TakeAccelerationFromSlider = false,
             multiplier = 1.4f,
             applyEnemyGearDelay = true,
-            baseEnemyGearDelay = 3.6f,
-            deltaEnemyDelay = new MinMax(-1f, 1f),
+            baseEnemyGearDelay = 3.65f,
+            deltaEnemyDelay = new MinMax(-0.5f, 0.5f),
             howEarlyPlayerCanChangeGear = 5f,
             perfectDelta = 0f,
             goodDelta = 0f,
             VeryEarlyADM = 5f,
-            EarlyADM = 12f,
+            EarlyADM = 13f,
             PerfectADM = 30f,
-            GoodADM = 19f,
+            GoodADM = 17f,
             LateADM = 8f,
             EnemyAccelerationBonus = 30f,
             _innerCircleSprites = new InnerCircleSprites

@@ -26,7 +26,7 @@ public class TuningAssetTests : IDisposable
         { "gear set to null", "{ \"gear3\": null }", "gear3 is missing" },
         { "top below optimal", ShippedJson().Replace("\"MaxSpeed\": 30,", "\"MaxSpeed\": 5,"), "gear0.MaxSpeed must be above its OptimalSpeed" },
         { "fresh defaults", "{}", "gear1.OptimalSpeed must be above 0" },
-        { "inverted delay range", ShippedJson().Replace("\"min\": -1,", "\"min\": 1.5,"), "deltaEnemyDelay.min is above deltaEnemyDelay.max" },
+        { "inverted delay range", ShippedJson().Replace("\"min\": -0.5,", "\"min\": 1.5,"), "deltaEnemyDelay.min is above deltaEnemyDelay.max" },
     };
 
     [Theory]

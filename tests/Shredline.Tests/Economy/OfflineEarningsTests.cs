@@ -108,7 +108,7 @@ public class OfflineEarningsTests
         // Away a while, then back through a level load: the run has raced, so nothing.
         g.Host.SetPaused(true);
         Assert.Equal(TimeUtility.ToMomentText(g.Now), g.Store.GetString("LastInteractionTime"));
-        g.Now += TimeSpan.FromHours(10);
+        g.Now += TimeSpan.FromHours(20);
         g.ScoreAndReload();
         Assert.False(GarageFixture.Offline.IsShown);
 

@@ -1,3 +1,4 @@
+using Shredline.Game.Camera;
 using Shredline.Game.Content;
 using Shredline.Game.Economy;
 using Shredline.Game.Track;
@@ -33,7 +34,7 @@ public class PaintsAndDriverTests
         Assert.False(Paint(0).IsActive);
         Assert.Equal(10, CoinsManager.Instance.TotalCoins);
         Assert.Equal(skins[1].Body, PlayerBody);
-        Assert.Equal(Paints.ThumbnailName(CarTemplates.ThumbnailName(CarTemplates.All[0].Name), skins[1].Body), GarageFixture.Garage.selectedCarImage!.Sprite);
+        Assert.Equal(skins[1].Body, GarageCameraServiceLocator.Instance!.CarOnDisc!.GetComponent<CarLook>()!.Body);
 
         // Choosing it again costs nothing; the next level load keeps the paint.
         Paint(0).OnClick();

@@ -48,7 +48,7 @@ public class TryCarVideoTests
         using var v = new VideoGame(new GameSettings { AdLoadSeconds = 0.5, AdVideoSeconds = 1 }, s =>
         {
             s.SetInt("AreBonusCoinsForWaitAvailable", 10);
-            s.SetString("LastInteractionTime", TimeUtility.ToMomentText(DateTime.Now.AddHours(-12)));
+            s.SetString("LastInteractionTime", TimeUtility.ToMomentText(DateTime.Now.AddHours(-24)));
         });
         var g = v.Game;
         g.Frames(2);

@@ -9,7 +9,8 @@ namespace Shredline.Tests.Economy;
 
 public class UpgradeTests
 {
-    private const int Level1Price = 300, Level2Price = 360;
+    // The shipped curve's first two prices: what the buttons show at levels 1 and 2.
+    private static readonly int Level1Price = CoinsManager.PriceOf(PriceCurveAsset.Load(), 1), Level2Price = CoinsManager.PriceOf(PriceCurveAsset.Load(), 2);
 
     /// <summary>The game on the start screen, past the first launch, with a balance and levels.</summary>
     private static GameFixture Game(int coins, int engine = 1, int boost = 1, int bonusCoins = 1, ulong seed = 1) =>

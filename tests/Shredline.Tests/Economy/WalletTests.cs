@@ -110,13 +110,14 @@ public class WalletTests
         Assert.Equal(price, CoinsManager.PriceOf(TestCurve, level));
 
     [Fact]
-    public void Shipped_price_curve_rises_every_level_and_a_first_win_pays_for_the_first_upgrade()
+    public void Shipped_price_curve_rises_every_level_and_a_first_loss_pays_for_the_first_upgrade()
     {
         var curve = PriceCurveAsset.Load();
         int first = CoinsManager.PriceOf(curve, 1);
-        Assert.Equal(300, first);
-        int firstWin = CoinsManager.PriceOf(curve, 2) + VehicleUpgradeSystem.CoinsPerBonusLevel;
-        Assert.InRange(firstWin, first, 2 * first);
+        Assert.Equal(130, first);
+        // The first race's pay at level 1 (bonus coins level 1): a loss gets a tenth of the level-2 price.
+        int firstLoss = (int)(CoinsManager.PriceOf(curve, 2) * 0.1) + VehicleUpgradeSystem.CoinsPerBonusLevel;
+        Assert.InRange(first, 1, firstLoss);
         int previous = first;
         for (int level = 2; level <= 300; level++)
         {
@@ -146,6 +147,6 @@ public class WalletTests
         var e = Assert.Throws<AssetLoadException>(() => PriceCurveAsset.Load("NoSuchPriceCurve"));
         Assert.EndsWith("NoSuchPriceCurve.json", e.AssetPath);
         GameContent.LoadEconomy();
-        Assert.Equal(300, CoinsManager.PriceOf(GameContent.PriceCurve, 1));
+        Assert.Equal(130, CoinsManager.PriceOf(GameContent.PriceCurve, 1));
     }
 }

@@ -439,3 +439,62 @@ public class SceneLoadTests
         Assert.False(host.Scenes.IsReloadPending);
     }
 }
+
+public class TransformTests : IDisposable
+{
+    private readonly GameHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void World_placement_follows_every_change_above_it()
+    {
+        var root = new GameObject("Root");
+        var middle = new GameObject("Middle", root.Transform);
+        var leaf = new GameObject("Leaf", middle.Transform);
+        var other = new GameObject("Other");
+        middle.Transform.LocalPosition = new Vector3(0, 0, 2);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        // The world values worked out afresh from the local ones, level by level.
+        void Check()
+        {
+            var t = leaf.Transform;
+            Quaternion expected = t.LocalRotation;
+            Vector3 position = t.LocalPosition;
+            for (var p = t.Parent; p is not null; p = p.Parent)
+            {
+                expected = Quaternion.Normalize(p.LocalRotation * expected);
+                position = p.LocalPosition + Vector3.Transform(position * p.LocalScale, p.LocalRotation);
+            }
+            Assert.True(Quaternion.Dot(expected, t.Rotation) > 0.99999f, $"rotation {t.Rotation} != {expected}");
+            Assert.True(Vector3.Distance(position, t.Position) < 1e-4f, $"position {t.Position} != {position}");
+            Assert.True(Vector3.Distance(t.Position, t.LocalToWorldMatrix.Translation) < 1e-4f);
+        }
+
+        // Each change comes after the caches were read, so a stale cache would show.
+        Check();
+        root.Transform.LocalRotation = MathX.Euler(0, 90, 0);
+        Check();
+        middle.Transform.LocalEulerAngles = new Vector3(30, 0, 0);
+        Check();
+        root.Transform.Position = new Vector3(5, 0, 0);
+        Check();
+        root.Transform.Rotate(new Vector3(0, 0, 45));
+        Check();
+        // A move below leaves the matrices stale; reading a rotation then refreshes only the rotations.
+        middle.Transform.LocalPosition = new Vector3(0, 1, 2);
+        _ = leaf.Transform.Rotation;
+        root.Transform.LocalRotation = MathX.Euler(0, 45, 0);
+        Check();
+        leaf.Transform.Rotation = Quaternion.Identity;
+        Check();
+        other.Transform.LocalRotation = MathX.Euler(0, -60, 0);
+        middle.Transform.SetParent(other.Transform, worldPositionStays: false);
+        Check();
+        other.Transform.Rotation = MathX.Euler(10, 20, 0);
+        Check();
+        middle.Transform.SetParent(null);
+        Check();
+    }
+}

@@ -144,6 +144,59 @@ public class PhysicsTests
         Assert.InRange(ball.Transform.Position.X, 1.9f, 2.05f);
     }
 
+    /// <summary>Drops a 1-unit crate from 3 units onto a fixed floor and returns where it lies after 2 s.</summary>
+    private static (Vector3 at, Quaternion turn) DropCrate(GameHost host)
+    {
+        var crate = new GameObject("Crate");
+        crate.SetActive(false);
+        crate.Transform.Position = new Vector3(0.3f, 3f, 0f);
+        crate.Transform.Rotation = MathX.Euler(10f, 20f, 30f);
+        crate.AddComponent<Rigidbody>().Mass = 2f;
+        crate.AddComponent<BoxCollider>();
+        crate.SetActive(true);
+        host.RunFor(2, 0.02);
+        return (crate.Transform.Position, crate.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_body_made_again_on_a_parked_simulation_body_moves_exactly_as_a_fresh_one()
+    {
+        (Vector3 at, Quaternion turn) fresh;
+        using (var host = new GameHost())
+        {
+            Ramp("Floor", 0, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), trigger: false);
+            fresh = DropCrate(host);
+        }
+
+        using var reused = new GameHost();
+        Ramp("Floor", 0, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), trigger: false);
+        // a body of another size, held on some axes, thrown and spinning, then switched off and destroyed
+        var junk = new GameObject("Junk");
+        junk.SetActive(false);
+        junk.Transform.Position = new Vector3(4f, 2f, 1f);
+        var body = junk.AddComponent<Rigidbody>();
+        body.Mass = 7f;
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezePositionZ;
+        junk.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 3f);
+        junk.SetActive(true);
+        body.Velocity = new Vector3(3f, 8f, 0f);
+        body.AngularVelocity = new Vector3(0f, 5f, 2f);
+        reused.RunFor(0.5, 0.02);
+        junk.SetActive(false);
+        reused.RunFor(0.1, 0.02);
+        Object.Destroy(junk);
+        reused.RunFor(0.1, 0.02);
+        int made = reused.Physics.BodiesMade;
+        Assert.True(reused.Physics.ParkedBodies >= 1);
+
+        var again = DropCrate(reused);
+        Assert.Equal(made, reused.Physics.BodiesMade);
+        Assert.Equal(fresh.at, again.at);
+        Assert.Equal(fresh.turn, again.turn);
+        Assert.InRange(again.at.Y, 0.45f, 0.9f);
+    }
+
     [Fact]
     public void Gravity_moves_free_bodies_and_constraints_hold_axes()
     {

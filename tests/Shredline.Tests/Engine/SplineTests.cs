@@ -436,6 +436,30 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
+    public void Hinted_queries_answer_exactly_as_plain_ones()
+    {
+        var track = new GameObject("Track");
+        var first = MakeSpline("First", SplineFixtures.Winding(), track.Transform);
+        var second = MakeSpline("Second", SplineFixtures.QuarterCircle(30));
+        second.Transform.EulerAngles = new Vector3(0, 20, 0);
+        int positionHint = 0, tangentHint = -5;
+
+        void Check(Spline spline, float d)
+        {
+            Assert.Equal(spline.GetPosition(d), spline.GetPosition(d, ref positionHint));
+            Assert.Equal(spline.GetTangent(d), spline.GetTangent(d, ref tangentHint));
+        }
+
+        // Forward in small and large steps, past the end, back to the start, and on another spline with the old hints.
+        for (float d = 0f; d < first.Length + 5f; d += 0.37f) Check(first, d);
+        foreach (float d in new[] { 80f, 3f, 60f, -1f, float.NaN, 99f }) Check(first, d);
+        track.Transform.Position = new Vector3(5, 1, 4000);
+        for (float d = 10f; d < 40f; d += 2.9f) Check(first, d);
+        for (float d = 0f; d < second.Length; d += 1.3f) Check(second, d);
+        Check(first, 1f);
+    }
+
+    [Fact]
     public void Cursors_on_one_spline_are_independent_and_keep_their_distance_as_written()
     {
         var spline = MakeSpline("Tile", SplineFixtures.Winding());

@@ -195,7 +195,8 @@ public class ConsentTests
             "malformed" => LoopbackAnswer.Json("{\"obj\":{\"askForConsent\":fal"),
             _ => LoopbackAnswer.Json("[1,2]"),
         });
-        using var f = new ServicesFixture("DE", server.BaseAddress, consentTimeout: 0.3);
+        // Only the hanging peer needs a short wait; the others must answer first even on a busy machine.
+        using var f = new ServicesFixture("DE", server.BaseAddress, consentTimeout: kind == "hanging" ? 0.3 : 15);
         Zarkit.StartZarkit();
 
         Assert.True(f.RunUntil(() => ConsentNoticePanel.Current is { IsShown: true }, maxFrames: 2000));

@@ -1,6 +1,7 @@
 using Shredline.Engine.Looks;
 using Shredline.Engine.Physics;
 using Shredline.Engine.Visibility;
+using Shredline.Game.Gearbox;
 using Shredline.Game.Stunts;
 using Shredline.Game.Track;
 using Shredline.Tests.Game;
@@ -233,5 +234,41 @@ public class PropTests
         Assert.True(working.Count < 4);
         Assert.All(working, b => Assert.True(b.GetComponent<RendererBounds>()!.IsVisible));
         Assert.All(working, b => Assert.InRange(b.Transform.Position.Z, 100f, 800f));
+    }
+    [Fact]
+    public void A_landing_burst_back_from_its_pool_plays_behind_its_new_car_as_a_fresh_copy_would()
+    {
+        using var host = new GameHost();
+        static GameObject Burst(Transform? parent)
+        {
+            var go = new GameObject("Burst", parent);
+            go.AddComponent<ParticleEffect>().duration = 1f;
+            go.Factory = Burst;
+            return go;
+        }
+        var template = Burst(null);
+        template.SetActive(false);
+        var fx = new GameObject("FX").AddComponent<FXParticlesController>();
+        fx.nitroGoodStart = template;
+        var first = new GameObject("FirstCar");
+        first.Transform.Position = new Vector3(0f, 0f, 50f);
+        var second = new GameObject("SecondCar");
+        second.Transform.Position = new Vector3(3f, 1f, 400f);
+        second.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+        host.RunFor(0.1, 0.02);
+
+        fx.PlayNitroGoodFX(first.Transform);
+        var copy = first.Transform.GetChild(0);
+        host.RunFor(FXParticlesController.BurstLifetime + 0.1, 0.02);
+        Assert.False(copy.GameObject.ActiveSelf);
+        Assert.Equal(0, first.Transform.ChildCount);
+
+        fx.PlayNitroGoodFX(second.Transform);
+        Assert.Same(copy, second.Transform.GetChild(0));
+        Assert.True(copy.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 0f, -2f), copy.LocalPosition);
+        Assert.Equal(2f, Vector3.Distance(second.Transform.Position, copy.Position), 3);
+        Assert.True(copy.GameObject.GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.Equal(2, fx.GoodPlayed);
     }
 }

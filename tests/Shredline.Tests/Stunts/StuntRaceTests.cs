@@ -173,4 +173,29 @@ public class StuntRaceTests
         Assert.Equal(1, shown.Count(s => s == "Total distance"));
         Assert.Equal(manager.TotalDistance, StuntController.Instance!.DistanceReward);
     }
+    [Fact]
+    public void A_ramp_group_laid_again_switches_back_on_without_garbage()
+    {
+        using var race = new StuntRace(level: 31, set: "Set2", group: 0);
+        var tile = TilesManager.Instance!.FirstTile!.tileRampsController!;
+        var group = tile.Set2[0];
+        // a ball falling far off keeps the rigid-body simulation running, so the group's ground and crates take part
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(500f, 0f, 0f);
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>();
+        long simulated = race.Game.Host.Physics.SimulatedSteps;
+        void Relay()
+        {
+            tile.TurnAllRampSetsOff();
+            race.Frame();
+            tile.TurnAllRampsOn();
+            group.SetActive(true);
+            for (int i = 0; i < 10; i++) race.Frame();
+        }
+        Relay();
+        Assert.Equal(0, Garbage.Of(Relay));
+        Assert.True(group.ActiveSelf);
+        Assert.True(race.Game.Host.Physics.SimulatedSteps > simulated + 20);
+    }
 }

@@ -78,11 +78,18 @@ public class EmojiTests
         // Picked from the player's distance to the shredder; a copy pops up over the car and goes again.
         float x = EnemyEmojiChooser.Scale(ShredderController.Instance!.GetDistanceToCar1());
         Assert.Contains(opponent.LastShown!.Value, EnemyEmojiChooser.Candidates(x).ToArray());
-        var shown = opponent.Transform.GetChild(opponent.Transform.ChildCount - 1);
-        Assert.True(shown.GameObject.ActiveSelf);
+        // The copies come after the templates; the shown one is the only one switched on.
+        Transform? shown = null;
+        for (int i = opponent.emoji.Count; i < opponent.Transform.ChildCount; i++)
+            if (opponent.Transform.GetChild(i).GameObject.ActiveSelf) shown = opponent.Transform.GetChild(i);
+        Assert.NotNull(shown);
         Assert.Equal(SpriteNames.Emoji(opponent.LastShown.Value), shown.GameObject.GetComponent<WorldSpriteLook>()!.Sprite);
         g.Seconds(1.8);
-        Assert.True(shown.IsDestroyed);
+        Assert.False(shown.GameObject.ActiveSelf);
+        // gone copies wait for the next show: showing that emoji again takes the same copy, grown from nothing
+        opponent.ShowEmoji((int)opponent.LastShown.Value);
+        Assert.True(shown.GameObject.ActiveSelf);
+        Assert.True(shown.LocalScale.X < 0.5f);
 
         StateManager.Instance!.ActualGameState = GameState.CrashingCar;
         Assert.False(opponent.emojiRoutine.IsRunning);

@@ -1,4 +1,5 @@
 using Shredline.Engine.Storage;
+using Shredline.Game.Economy;
 using Xunit.Abstractions;
 
 namespace Shredline.Tests.Window;
@@ -86,7 +87,7 @@ public class SignalSaveTests(ITestOutputHelper output)
 
             var store = KeyValueStore.Open(DataPaths.ProgressFilePath(data), _ => { });
             Assert.Equal(2, store.GetInt("EngineLevel", 1));
-            Assert.Equal(5000 - 300, store.GetInt("TotalCoins", 0));
+            Assert.Equal(5000 - CoinsManager.PriceOf(PriceCurveAsset.Load(), 1), store.GetInt("TotalCoins", 0));
         }
         finally
         {

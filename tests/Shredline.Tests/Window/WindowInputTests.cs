@@ -1,5 +1,5 @@
-using System.Globalization;
 using Xunit.Abstractions;
+using static Shredline.Tests.Window.Pixels;
 
 namespace Shredline.Tests.Window;
 
@@ -17,46 +17,39 @@ public class WindowInputTests(ITestOutputHelper output)
     [Fact]
     public void Quick_clicks_on_the_quit_cards_buttons_are_not_lost()
     {
-        if (Skip()) return;
+        using var window = WindowGame.Open(output);
+        if (window is null) return;
         if (WindowTestSupport.FindOnPath("xdotool") is null)
         {
             Assert.True(Environment.GetEnvironmentVariable("CI") is null, "xdotool is missing");
             output.WriteLine("skipped: no xdotool on the PATH");
             return;
         }
-        string game = WindowTestSupport.FindGameAssembly()!;
-        string dir = TempDir();
-        try
-        {
-            // Window coordinates of the buttons: the canvas (1080 x 1920) fills the 540 x 960 window at half scale.
-            string script = $$"""
-                dotnet "{{game}}" --data-dir "{{Path.Combine(dir, "data")}}" 2> "{{Path.Combine(dir, "game.log")}}" &
-                game=$!
-                for i in $(seq 1 60); do w=$(xdotool search --name '^Shredline$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
-                [ -n "$w" ] || { echo "no window"; kill $game; exit 1; }
-                # The window shows a loading look long before the game takes keys (seconds on a busy machine).
-                for i in $(seq 1 120); do grep -q "First frame shown" "{{Path.Combine(dir, "game.log")}}" && break; sleep 0.5; done
-                sleep 1
-                xdotool windowfocus "$w"; xdotool key --window "$w" Escape; sleep 1
-                xdotool mousemove --window "$w" 375 542 click 1; sleep 1.5
-                kill -0 $game 2>/dev/null && echo "after NO: running" || echo "after NO: gone"
-                xdotool windowfocus "$w"; xdotool key --window "$w" Escape; sleep 1
-                xdotool mousemove --window "$w" 165 542 click 1
-                for i in $(seq 1 20); do kill -0 $game 2>/dev/null || break; sleep 0.5; done
-                if kill -0 $game 2>/dev/null; then echo "after YES: running"; kill $game; else wait $game; echo "after YES: exit $?"; fi
-                cat "{{Path.Combine(dir, "game.log")}}" >&2
-                """;
-            var run = WindowTestSupport.Run("bash", ["-c", script], TimeSpan.FromSeconds(120));
-            output.WriteLine(run.StandardOutput);
-            output.WriteLine(run.StandardError);
-            Assert.False(run.TimedOut);
-            Assert.Contains("after NO: running", run.StandardOutput);
-            Assert.Contains("after YES: exit 0", run.StandardOutput);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        string game = window.Game, dir = window.Folder;
+        // Window coordinates of the buttons: the canvas (1080 x 1920) fills the 540 x 960 window at half scale.
+        string script = $$"""
+            dotnet "{{game}}" --data-dir "{{Path.Combine(dir, "data")}}" 2> "{{Path.Combine(dir, "game.log")}}" &
+            game=$!
+            for i in $(seq 1 60); do w=$(xdotool search --name '^Shredline$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
+            [ -n "$w" ] || { echo "no window"; kill $game; exit 1; }
+            # The window shows a loading look long before the game takes keys (seconds on a busy machine).
+            for i in $(seq 1 120); do grep -q "First frame shown" "{{Path.Combine(dir, "game.log")}}" && break; sleep 0.5; done
+            sleep 1
+            xdotool windowfocus "$w"; xdotool key --window "$w" Escape; sleep 1
+            xdotool mousemove --window "$w" 375 542 click 1; sleep 1.5
+            kill -0 $game 2>/dev/null && echo "after NO: running" || echo "after NO: gone"
+            xdotool windowfocus "$w"; xdotool key --window "$w" Escape; sleep 1
+            xdotool mousemove --window "$w" 165 542 click 1
+            for i in $(seq 1 20); do kill -0 $game 2>/dev/null || break; sleep 0.5; done
+            if kill -0 $game 2>/dev/null; then echo "after YES: running"; kill $game; else wait $game; echo "after YES: exit $?"; fi
+            cat "{{Path.Combine(dir, "game.log")}}" >&2
+            """;
+        var run = WindowTestSupport.Run("bash", ["-c", script], TimeSpan.FromSeconds(120));
+        output.WriteLine(run.StandardOutput);
+        output.WriteLine(run.StandardError);
+        Assert.False(run.TimedOut);
+        Assert.Contains("after NO: running", run.StandardOutput);
+        Assert.Contains("after YES: exit 0", run.StandardOutput);
     }
 
     /// <summary>
@@ -66,62 +59,13 @@ public class WindowInputTests(ITestOutputHelper output)
     [Fact]
     public void A_minute_behind_an_open_results_card_the_road_and_ground_are_still_there()
     {
-        if (Skip()) return;
-        string game = WindowTestSupport.FindGameAssembly()!;
-        string dir = TempDir();
-        try
-        {
-            string shot = Path.Combine(dir, "results.png");
-            var run = WindowTestSupport.Run("dotnet",
-                [game, "--autoplay", "none", "--seed", "1", "--quit-after", "85", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
-                TimeSpan.FromSeconds(150));
-            output.WriteLine(run.StandardError);
-            Assert.False(run.TimedOut, "the game did not quit by itself");
-            Assert.Equal(0, run.ExitCode);
-            var png = PngImage.Load(shot);
+        using var window = WindowGame.Open(output);
+        if (window is null) return;
+        var png = window.Screenshot(TimeSpan.FromSeconds(150), "--autoplay", "none", "--seed", "1", "--quit-after", "85");
 
-            // The card: its dark panel in the middle of the screen.
-            Assert.True(Share(png, 120, 300, 420, 500, p => Luma(p) < 70) > 0.4, "the results card is not up");
-            // Below the card, the road under the camera (grey asphalt), never the bare colour of the sky and fog.
-            Assert.True(Share(png, 0, 720, 540, 960, IsAsphalt) > 0.3, "no road below the card");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    private bool Skip()
-    {
-        if (WindowTestSupport.SkipReason() is { } reason)
-        {
-            // In CI the packages are installed first, so a missing display there is a failure, not a skip.
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null, reason);
-            output.WriteLine(reason);
-            return true;
-        }
-        Assert.True(WindowTestSupport.FindGameAssembly() is not null, "the game executable is not built");
-        return false;
-    }
-
-    private static string TempDir()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "shredline-window-" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    private static bool IsAsphalt((byte R, byte G, byte B, byte A) p) =>
-        Math.Abs(p.R - p.G) < 18 && Math.Abs(p.G - p.B) < 24 && p.R is > 35 and < 150;
-
-    private static float Luma((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
-
-    private static float Share(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        int hit = 0, all = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++, all++)
-                if (test(png[x, y])) hit++;
-        return all == 0 ? 0f : (float)hit / all;
+        // The card: its dark panel in the middle of the screen.
+        Assert.True(Share(png, 120, 300, 420, 500, p => Luma(p) < 70) > 0.4, "the results card is not up");
+        // Below the card, the road under the camera (grey asphalt), never the bare colour of the sky and fog.
+        Assert.True(Share(png, 0, 720, 540, 960, IsAsphalt) > 0.3, "no road below the card");
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Xunit.Abstractions;
 
 namespace Shredline.Tests.Window;
 
@@ -198,6 +199,109 @@ internal static class WindowTestSupport
         }
 
         return null;
+    }
+}
+
+/// <summary>
+/// The start every window test shares: it is skipped when no display can be had (and fails in CI, where
+/// the packages are installed first), the game must be built, and it gets a folder of its own (deleted
+/// at the end) whose data folder keeps the game's progress.
+/// </summary>
+internal sealed class WindowGame : IDisposable
+{
+    private readonly ITestOutputHelper output;
+
+    private WindowGame(ITestOutputHelper output, string game)
+    {
+        this.output = output;
+        Game = game;
+        Folder = Path.Combine(Path.GetTempPath(), "shredline-window-" + Guid.NewGuid().ToString("N", System.Globalization.CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(DataDir);
+    }
+
+    /// <summary>The built game (Shredline.dll), started with the dotnet host.</summary>
+    public string Game { get; }
+
+    /// <summary>The test's own folder.</summary>
+    public string Folder { get; }
+
+    /// <summary>The data folder the game runs on (created empty).</summary>
+    public string DataDir => Path.Combine(Folder, "data");
+
+    /// <summary>The test's game, or null when it cannot run here (the reason is in the test's output).</summary>
+    public static WindowGame? Open(ITestOutputHelper output)
+    {
+        if (WindowTestSupport.SkipReason() is { } reason)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") is null, reason);
+            output.WriteLine(reason);
+            return null;
+        }
+        string? game = WindowTestSupport.FindGameAssembly();
+        Assert.True(game is not null, "the game executable is not built");
+        return new WindowGame(output, game!);
+    }
+
+    /// <summary>
+    /// Runs the game in its window on the data folder with the arguments, and returns the screenshot it
+    /// took when it quit; the game must quit by itself, with exit code 0, at the window's default size.
+    /// </summary>
+    public PngImage Screenshot(TimeSpan timeout, params string[] arguments)
+    {
+        string shot = Path.Combine(Folder, "shot-" + Guid.NewGuid().ToString("N", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        var run = WindowTestSupport.Run("dotnet", [Game, .. arguments, "--screenshot", shot, "--data-dir", DataDir], timeout);
+        output.WriteLine(run.StandardError);
+        Assert.False(run.TimedOut, "the game did not quit by itself");
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        return png;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Measures over screenshots: how many pixels of a window area pass a test, and the colour tests the window tests share.</summary>
+internal static class Pixels
+{
+    public static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (test(png[x, y])) n++;
+        return n;
+    }
+
+    /// <summary>The share of the area's pixels that pass the test (0 for an empty area).</summary>
+    public static float Share(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int all = Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0);
+        return all == 0 ? 0f : Count(png, x0, y0, x1, y1, test) / (float)all;
+    }
+
+    public static float Luma((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
+
+    /// <summary>The grey of the road.</summary>
+    public static bool IsAsphalt((byte R, byte G, byte B, byte A) p) =>
+        Math.Abs(p.R - p.G) < 18 && Math.Abs(p.G - p.B) < 24 && p.R is > 35 and < 150;
+
+    /// <summary>
+    /// A pixel of a lit or shaded face of that colour: lit and shaded faces differ in brightness, not in
+    /// hue, so the colour's direction is compared and a wide brightness range allowed.
+    /// </summary>
+    public static bool Near((byte R, byte G, byte B, byte A) p, Color c)
+    {
+        var a = new Vector3(p.R, p.G, p.B);
+        var b = new Vector3(c.R, c.G, c.B) * 255f;
+        if (a.Length() < 40f) return false;
+        float cos = Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b));
+        float ratio = a.Length() / b.Length();
+        return cos > 0.985f && ratio is > 0.45f and < 1.5f;
     }
 }
 
