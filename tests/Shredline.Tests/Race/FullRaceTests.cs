@@ -56,8 +56,8 @@ public class FullRaceTests
     /// </summary>
     [Theory]
     [InlineData(AutoplayStyle.Perfect, 0, 0, true)]
-    [InlineData(AutoplayStyle.Good, 0, 0, false)]  // a close race lost to the first opponent ...
-    [InlineData(AutoplayStyle.Good, 0, 3, true)]   // ... and won with three engine levels
+    [InlineData(AutoplayStyle.Good, 0, 0, true)]   // good shifting beats the weakest opponent ...
+    [InlineData(AutoplayStyle.Good, 2, 3, true)]   // ... and, with three engine levels, one it loses to without (below)
     [InlineData(AutoplayStyle.Early, 0, 0, false)]
     [InlineData(AutoplayStyle.Early, 0, 8, true)]  // upgrades make up for sloppy shifting, slowly
     [InlineData(AutoplayStyle.Late, 0, 0, false)]

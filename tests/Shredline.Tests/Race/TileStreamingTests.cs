@@ -30,7 +30,7 @@ public class TileStreamingTests
 
     [Theory]
     [InlineData(AutoplayStyle.None, 0)]    // the opponent left alone runs furthest ahead of the shredder
-    [InlineData(AutoplayStyle.Good, 0)]    // a long race at top speeds: good shifting against the first opponent, a close contest
+    [InlineData(AutoplayStyle.Good, 2)]    // a long race at top speeds: good shifting against a stronger opponent, a close contest
     public void Through_a_whole_race_the_chain_stays_linked_ahead_of_the_shredder_and_is_recycled_only_behind_it(AutoplayStyle style, int opponent)
     {
         using var g = new GameFixture(seedStore: st =>
