@@ -670,8 +670,9 @@ public sealed partial class PhysicsWorld : IDisposable
             b.followVelocity = (p - b.lastPosition) / dt;
             if (simulate && follows && b.body is { } jb)
             {
-                jb.Position = b.lastPosition;
-                jb.Orientation = b.lastRotation;
+                // each of these moves the body through the broadphase: only what changed is set
+                if ((Vector3)jb.Position != b.lastPosition) jb.Position = b.lastPosition;
+                if ((Quaternion)jb.Orientation != b.lastRotation) jb.Orientation = b.lastRotation;
                 jb.Velocity = b.followVelocity;
                 jb.AngularVelocity = AngularVelocity(b.lastRotation, r, dt);
             }
