@@ -23,6 +23,8 @@ public sealed class CommandLine
     public int Races = 1;
     /// <summary>The map to play this run on, spelt as the game spells it.</summary>
     public string? Map;
+    /// <summary>The graphics level to play this run at (--quality), already checked.</summary>
+    public Shredline.Game.Quality.Quality? Quality;
     public double? QuitAfter;
     public string? Screenshot;
     public bool Help;
@@ -48,6 +50,7 @@ public sealed class CommandLine
         public readonly Option<string> DataDir = new("--data-dir") { HelpName = "DIR", Description = "keep progress in DIR instead of the user's data folder (or set SHREDLINE_DATA_DIR)" };
         public readonly Option<ulong> Seed = new("--seed") { HelpName = "N", Description = "seed of the game's random draws (default 1)" };
         public readonly Option<string> Map = new("--map") { HelpName = "NAME", Description = $"play this run on {Names(MapScenes.Names, "or")}; the stored map and the unlocked maps stay as they are" };
+        public readonly Option<Shredline.Game.Quality.Quality?> Quality = new("--quality") { HelpName = "LEVEL", Description = "play this run at graphics level high (the sun's soft shadows) or low (none); the stored level stays as it is" };
         public readonly Option<string> Autoplay = new("--autoplay") { HelpName = "STYLE", Description = $"let the computer play the player's side: {Names(StyleNames, "or")}" };
         public readonly Option<string> Buy = new("--buy") { HelpName = "POLICY", Description = $"with --headless --autoplay: what to buy on the start screen between races, through its upgrade buttons: {Names(BuyPolicies.Names, "or")} (default none)" };
         public readonly Option<double> Seconds = new("--seconds") { HelpName = "S", Description = "with --headless: run S seconds of game time (default 10)" };
@@ -66,7 +69,7 @@ public sealed class CommandLine
         private Option[] WindowOnly => [QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, Tap];
 
         /// <summary>Options of a game, refused with --bare-loop (which runs no game).</summary>
-        private Option[] GameOnly => [DataDir, Seed, Map, Autoplay, Buy, QuitOn, Tap];
+        private Option[] GameOnly => [DataDir, Seed, Map, Quality, Autoplay, Buy, QuitOn, Tap];
 
         public Grammar()
         {
@@ -90,6 +93,12 @@ public sealed class CommandLine
             // Names are matched in any case and handed on as the game spells them.
             Map.CustomParser = r => Array.Find(MapScenes.Names, n => string.Equals(n, Token(r).Trim(), StringComparison.OrdinalIgnoreCase))
                 ?? Error<string?>(r, null, Names(MapScenes.Names, "or"));
+            Quality.CustomParser = r => Token(r).Trim().ToLowerInvariant() switch
+            {
+                "high" => Shredline.Game.Quality.Quality.High,
+                "low" => Shredline.Game.Quality.Quality.Low,
+                _ => Error<Shredline.Game.Quality.Quality?>(r, null, "high or low"),
+            };
             Autoplay.CustomParser = r => AutoplayStyles.TryParse(Token(r), out var style)
                 ? style.Name() : Error<string?>(r, null, Names(StyleNames, "or"));
             Buy.CustomParser = r => BuyPolicies.TryParse(Token(r), out var policy)
@@ -119,7 +128,7 @@ public sealed class CommandLine
                 return taps;
             };
 
-            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Autoplay, Buy, Seconds, Races, QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak, Tap })
+            foreach (var o in new Option[] { Headless, DataDir, Seed, Map, Quality, Autoplay, Buy, Seconds, Races, QuitAfter, QuitOn, Screenshot, Size, NoVsync, FrameLog, BareLoop, StoreSoak, Tap })
                 Root.Options.Add(o);
             // Only --help is kept of the built-in extras: no --version, no [suggest] or [diagram] directives.
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
@@ -184,6 +193,7 @@ public sealed class CommandLine
             c.SeedGiven = true;
         }
         c.Map = result.GetValue(g.Map);
+        c.Quality = result.GetValue(g.Quality);
         c.Autoplay = result.GetValue(g.Autoplay);
         c.Buy = result.GetValue(g.Buy) ?? "none";
         if (result.GetResult(g.Seconds) is { Implicit: false }) c.Seconds = result.GetValue(g.Seconds);

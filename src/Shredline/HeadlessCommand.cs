@@ -12,7 +12,7 @@ public static class HeadlessCommand
 
     public static int Run(CommandLine c)
     {
-        var session = new GameSessionOptions { Seed = c.Seed, DataDir = c.DataDir, StartMap = c.Map };
+        var session = new GameSessionOptions { Seed = c.Seed, DataDir = c.DataDir, StartMap = c.Map, StartQuality = c.Quality };
         if (c.Autoplay is not null) return RaceCommand.Run(c, session);
 
         double seconds = c.Seconds ?? DefaultSeconds;

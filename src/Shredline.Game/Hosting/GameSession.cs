@@ -25,6 +25,9 @@ public sealed class GameSessionOptions
     /// <summary>Play this run on this map (any case); the stored map and the unlocked maps stay as they are.</summary>
     public string? StartMap { get; init; }
 
+    /// <summary>Play this run at this graphics level; the stored level stays as it is unless the player switches it.</summary>
+    public Shredline.Game.Quality.Quality? StartQuality { get; init; }
+
     /// <summary>Where the remote configuration comes from (tests and tools); the settings decide when null.</summary>
     public IRemoteConfigSource? RemoteConfigSource { get; init; }
 
@@ -92,6 +95,7 @@ public sealed class GameSession
         Current.remoteConfigSource = options.RemoteConfigSource;
         Current.remoteConfigWallClock = options.RemoteConfigWallClock;
         Current.servicePlatform = options.ServicePlatform;
+        if (options.StartQuality is { } quality) Shredline.Game.Quality.QualitySettings.RunLevel = quality;
         GameScene.Register(host.Scenes);
         if (options.StartMap is { } name)
         {

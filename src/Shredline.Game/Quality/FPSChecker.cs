@@ -2,7 +2,8 @@ namespace Shredline.Game.Quality;
 
 /// <summary>
 /// Samples the frame rate for the first-launch quality test: after <see cref="startDelay"/> seconds it
-/// averages the per-frame rates over <see cref="updateInterval"/> seconds and reports the mean.
+/// averages the per-frame rates over <see cref="updateInterval"/> seconds and reports the mean. In the
+/// window a frame's rate is that of the window's last drawn frame (<see cref="QualitySettings.DrawnFrameSeconds"/>).
 /// </summary>
 public sealed class FPSChecker : Component
 {
@@ -44,7 +45,9 @@ public sealed class FPSChecker : Component
         timeDelayLeft -= dt;
         if (timeDelayLeft > 0f) return;
         timeLeft -= dt;
-        accum += Time.TimeScale / dt;
+        // In the window the rate is that of its drawn frames (the game's own frames are fixed steps).
+        float drawn = QualitySettings.DrawnFrameSeconds;
+        accum += drawn > 0f ? 1f / drawn : Time.TimeScale / dt;
         frames++;
         if (timeLeft > 0f) return;
         fpsToSet = accum / frames;

@@ -35,9 +35,12 @@ public sealed class QualityController : Singleton<QualityController>
         set => Prefs.SetInt(PrefsKeys.WasQualityEstablished, value ? 1 : 0);
     }
 
+    /// <summary>The level in force: the run's own when one is set, else the stored one.</summary>
+    private static bool IsHighNow => QualitySettings.RunLevel is { } run ? run == Quality.High : IsHighQuality;
+
     protected override void Start()
     {
-        if (WasQualityEstablished)
+        if (WasQualityEstablished || QualitySettings.RunLevel is not null)
         {
             SetupQuality();
             SubscribeToSceneLoads();
@@ -61,12 +64,15 @@ public sealed class QualityController : Singleton<QualityController>
     /// <summary>Bound to the settings' quality button: the other level, at once.</summary>
     public void ChangeQuality()
     {
-        IsHighQuality = !IsHighQuality;
+        bool high = IsHighNow;
+        QualitySettings.RunLevel = null;
+        IsHighQuality = !high;
         SetupQuality();
     }
 
     public void SetQuality(Quality quality)
     {
+        QualitySettings.RunLevel = null;
         IsHighQuality = quality == Quality.High;
         SetupQuality();
     }
@@ -74,7 +80,7 @@ public sealed class QualityController : Singleton<QualityController>
     /// <summary>Applies the stored level: the button's faces, the light's shadows and the level the window reads.</summary>
     public void SetupQuality()
     {
-        bool high = IsHighQuality;
+        bool high = IsHighNow;
         UpdateFaces();
         QualitySettings.Level = high ? Quality.High : Quality.Low;
         if (!directionalLight.IsAlive()) directionalLight = Object.FindFirstObjectByType<SceneLight>();
@@ -83,7 +89,7 @@ public sealed class QualityController : Singleton<QualityController>
 
     private void UpdateFaces()
     {
-        bool high = IsHighQuality;
+        bool high = IsHighNow;
         if (HQOnImg.IsAlive()) HQOnImg.SetActive(high);
         if (HQOffImg.IsAlive()) HQOffImg.SetActive(!high);
     }

@@ -16,6 +16,8 @@ internal sealed class QualityRun
     public static QualityRun Current => RunState.Current.Get(Kind, static () => new QualityRun());
 
     public Quality level = Quality.High;
+    public Quality? runLevel;
+    public float drawnFrameSeconds;
     public int vSyncCount;
     public int targetFrameRate = -1;
     public bool? antiAliasing;

@@ -16,8 +16,29 @@ public static class QualitySettings
 
     public static bool IsHigh => Level == Quality.High;
 
+    /// <summary>
+    /// A level this run plays at whatever is stored (a measuring run), set before the game starts; the
+    /// first-launch test then does not run. The player's switch ends it and stores the other level.
+    /// </summary>
+    public static Quality? RunLevel
+    {
+        get => QualityRun.Current.runLevel;
+        set => QualityRun.Current.runLevel = value;
+    }
+
     /// <summary>The shadows of the level in force.</summary>
     public static LightShadows Shadows => Level == Quality.High ? LightShadows.Soft : LightShadows.None;
+
+    /// <summary>
+    /// Wall seconds of the window's last drawn frame, which the window sets after each one; 0 where nothing
+    /// is drawn (headless). The window steps the game in fixed frames, several per drawn frame when drawing
+    /// is slow, so the device's frame rate shows here and not in the game's frame time.
+    /// </summary>
+    public static float DrawnFrameSeconds
+    {
+        get => QualityRun.Current.drawnFrameSeconds;
+        set => QualityRun.Current.drawnFrameSeconds = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
 
     /// <summary>Vertical syncs to wait for per frame; 0 leaves the window's own choice.</summary>
     public static int VSyncCount

@@ -10,8 +10,17 @@ namespace Shredline.Game.UI;
 /// </summary>
 public static class PlayerActions
 {
-    /// <summary>Back (Escape): a promo card that may be closed closes; a garage panel or popup closes; the results card plays on. False when nothing of the game's was open.</summary>
-    public static bool Back() => AdOverlay.CloseIfSkippable() || AdOverlay.IsAdOnScreen || CloseGarageOrPopup() || PlayOn();
+    /// <summary>Back (Escape): a promo card that may be closed closes; the developer console closes; a garage panel or popup closes; the results card plays on. False when nothing of the game's was open.</summary>
+    public static bool Back() => AdOverlay.CloseIfSkippable() || AdOverlay.IsAdOnScreen || CloseConsole() || CloseGarageOrPopup() || PlayOn();
+
+    /// <summary>The developer console's prompt or panel closes, when either is up.</summary>
+    public static bool CloseConsole()
+    {
+        if (!Debug.Console.IsConsoleOpen || Debug.Console.Existing is not { } console) return false;
+        if (Debug.Console.passOK) console.Exit();
+        else console.CancelPrompt();
+        return true;
+    }
 
     /// <summary>
     /// Confirm (Space, Enter): the promo card's CLOSE once it shows, the results card's CONTINUE, or the
@@ -73,6 +82,8 @@ public static class PlayerActions
         {
             if (StateManager.Instance?.ActualGameState != GameState.StartOfGame || GameController.isInGameplay) return false;
             if (GameController.Instance is null) return false;
+            // The console lies over the start screen, which takes no tap of any kind meanwhile.
+            if (Debug.Console.IsConsoleOpen) return false;
             if (AdOverlay.IsAdOnScreen) return false;
             if (Loading.Instance?.content is { } screen && screen.ActiveSelf) return false;
             var canvases = Object.FindFirstObjectByType<CanvasesManager>();

@@ -85,7 +85,7 @@ public sealed class GameWindow
             throw new ArgumentException($"Unknown autoplay style '{name}'; the styles are perfect, good, early, late, none.");
 
         IInputSource source = options.Taps.Count > 0 ? new ScriptedTaps(input, options.Taps, () => host?.Clock.RealTime ?? 0) : input;
-        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, Input = source });
+        host = GameSession.Start(new GameSessionOptions { Seed = options.Seed, DataDir = options.DataDir, StartMap = options.Map, StartQuality = options.Quality, Input = source });
         // The analytics' tablet test (once consents are settled, after the first frame) measures this window on its monitor.
         Shredline.Game.Services.AnalyticsTracker.ScreenDiagonalProbe = Shredline.Platform.ScreenDiagonal.WindowInches;
         if (options.Autoplay is not null)
@@ -137,7 +137,10 @@ public sealed class GameWindow
                     Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the start of the process.");
                 }
                 long t = Stopwatch.GetTimestamp();
-                frameLog?.WriteLine(Stopwatch.GetElapsedTime(lastDraw, t).TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture));
+                var drawn = Stopwatch.GetElapsedTime(lastDraw, t);
+                frameLog?.WriteLine(drawn.TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture));
+                // The first-launch quality test measures the rate of these frames.
+                Shredline.Game.Quality.QualitySettings.DrawnFrameSeconds = (float)drawn.TotalSeconds;
                 lastDraw = t;
                 if (last) break;
             }
@@ -310,20 +313,59 @@ public sealed class GameWindow
 
     private static readonly Raylib_cs.Color LabelRimColour = new(14, 17, 38, 230);
 
-    /// <summary>Texts that follow objects through the world, written where their objects land on the screen.</summary>
+    /// <summary>Where each world label is written this frame: centre x and top, in canvas units.</summary>
+    private readonly LabelSpot[] labelSpots = new LabelSpot[8];
+
+    private struct LabelSpot
+    {
+        public WorldLabelLook Label;
+        public float X, Top, Width;
+    }
+
+    /// <summary>The room kept between two labels that would touch, in canvas units.</summary>
+    private const float LabelGap = 24f;
+
+    /// <summary>
+    /// Texts that follow objects through the world, written where their objects land on the screen.
+    /// Two labels that would overlap (the cars' names while they drive side by side) move apart
+    /// sideways by the same amount, so both stay readable.
+    /// </summary>
     private void DrawWorldLabels(SceneWorldRenderer world, Letterbox box)
     {
+        int count = 0;
         foreach (var label in world.Labels)
         {
+            if (count == labelSpots.Length) break;
             if (label.Text.Length == 0 || !world.Project(label.Transform.Position + label.Offset, out var at)) continue;
             var canvas = box.WindowToCanvas(at);
             var weight = label.Bold ? FontWeight.Bold : FontWeight.Regular;
-            float top = canvas.Y - label.Size / 2f;
+            labelSpots[count++] = new LabelSpot { Label = label, X = canvas.X, Top = canvas.Y - label.Size / 2f, Width = cards.MeasureText(box, label.Text, label.Size, weight) };
+        }
+
+        for (int i = 0; i < count; i++)
+            for (int j = i + 1; j < count; j++)
+            {
+                ref var a = ref labelSpots[i];
+                ref var b = ref labelSpots[j];
+                if (MathF.Abs(a.Top - b.Top) >= MathF.Max(a.Label.Size, b.Label.Size)) continue;
+                float overlap = (a.Width + b.Width) / 2f + LabelGap - MathF.Abs(a.X - b.X);
+                if (overlap <= 0f) continue;
+                float push = a.X <= b.X ? overlap / 2f : -overlap / 2f;
+                a.X -= push;
+                b.X += push;
+            }
+
+        for (int i = 0; i < count; i++)
+        {
+            var spot = labelSpots[i];
+            var label = spot.Label;
+            var weight = label.Bold ? FontWeight.Bold : FontWeight.Regular;
             // A dark rim round the letters, so that a white name stays readable over white road marks.
             float rim = MathF.Max(2f, label.Size * 0.06f);
-            for (int i = 0; i < LabelRim.Length; i++)
-                cards.DrawText(box, label.Text, canvas.X + LabelRim[i].X * rim, top + LabelRim[i].Y * rim, label.Size, weight, LabelRimColour);
-            cards.DrawText(box, label.Text, canvas.X, top, label.Size, weight, SceneWorldRenderer.ToRaylib(label.Color));
+            for (int k = 0; k < LabelRim.Length; k++)
+                cards.DrawText(box, label.Text, spot.X + LabelRim[k].X * rim, spot.Top + LabelRim[k].Y * rim, label.Size, weight, LabelRimColour);
+            cards.DrawText(box, label.Text, spot.X, spot.Top, label.Size, weight, SceneWorldRenderer.ToRaylib(label.Color));
+            labelSpots[i].Label = null!;
         }
     }
 }

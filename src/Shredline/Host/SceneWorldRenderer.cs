@@ -5,6 +5,7 @@ using Shredline.Engine.Looks;
 using Shredline.Engine.Splines;
 using Shredline.Game.Camera;
 using Shredline.Game.Content;
+using Shredline.Game.Quality;
 using Shredline.Game.Track;
 using Shredline.Platform;
 using Shredline.Render;
@@ -97,17 +98,37 @@ public sealed class SceneWorldRenderer : IDisposable
         labels.Clear();
         worldSprites.Clear();
         if (!TryView(out var view)) return;
+        bool sunShadows = DrawShadowCasters(view, box, timeSeconds);
         painter.Begin(view, box, timeSeconds);
         // Near to far, so that the depth test turns away what is hidden before it is shaded: the cars and
         // the shredder cover much of the road. The shadows blend over the road, so they come after it.
         DrawCars();
         DrawModels(timeSeconds);
         DrawRoads();
-        DrawShadows();
+        if (!sunShadows) DrawShadows();
         DrawParticles(timeSeconds);
         painter.End();
         Look.Collect(labels);
         Look.Collect(worldSprites);
+    }
+
+    // ---- the sun's shadows at high quality ----
+
+    private readonly ShadowSettings shadowSettings = ShadowSettings.Load();
+
+    /// <summary>
+    /// At high quality, draws what casts the sun's shadows (the cars, the models, the scenery) into the
+    /// depth map before the frame, from a light box that follows the view; the cars' own round shadows
+    /// are then left out. At low quality there is no pass at all.
+    /// </summary>
+    private bool DrawShadowCasters(in WorldView view, Letterbox box, float timeSeconds)
+    {
+        if (QualitySettings.Shadows != LightShadows.Soft || !painter.BeginShadows(view, box, shadowSettings)) return false;
+        DrawCars();
+        DrawModels(timeSeconds);
+        DrawRoads();
+        painter.EndShadows();
+        return true;
     }
 
     private void UpdateMap()
@@ -221,7 +242,7 @@ public sealed class SceneWorldRenderer : IDisposable
                     painter.DrawShredder(world, state.Roll + timeSeconds * 120f, timeSeconds);
                     break;
                 case "DistanceLine":
-                    DrawLine(p, ToRaylib(model.Tint));
+                    if (!painter.Casting) DrawLine(p, ToRaylib(model.Tint));
                     break;
                 default:
                     stuntModels ??= painter.BuildStuntModels();

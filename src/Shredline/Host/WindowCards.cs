@@ -104,6 +104,14 @@ public sealed class WindowCards
         Raylib.DrawTextEx(face.Font, text, new Vector2(at.X - measured.X / 2f, at.Y), px, 0f, colour);
     }
 
+    /// <summary>The width of a line of text as <see cref="DrawText"/> writes it, in canvas units.</summary>
+    public float MeasureText(Letterbox box, string text, float canvasPx, FontWeight weight)
+    {
+        float px = box.CanvasToWindow(canvasPx);
+        float width = fonts is null ? Raylib.MeasureText(text, (int)px) : Raylib.MeasureTextEx(fonts.Pick(weight, px).Font, text, px, 0f).X;
+        return px > 0f ? width * canvasPx / px : 0f;
+    }
+
     private static Rectangle ToWindow(Letterbox box, Rectangle canvasRect)
     {
         var topLeft = box.CanvasToWindow(new Vector2(canvasRect.X, canvasRect.Y));

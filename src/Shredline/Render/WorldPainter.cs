@@ -184,6 +184,11 @@ public sealed class WorldPainter : IDisposable
         int windowHeight = targetHeight > 0 ? targetHeight : Raylib.GetRenderHeight();
         Rlgl.Viewport(viewport.X, windowHeight - viewport.Y - viewport.H, viewport.W, viewport.H);
         shader.SetEnvironment(look, view.Position);
+        if (receiving)
+        {
+            receiver!.SetFrame(look, view.Position, shadowFrame);
+        }
+
         inWorld = true;
         StripsDrawn = 0;
         StripTriangles = 0;
@@ -198,6 +203,7 @@ public sealed class WorldPainter : IDisposable
         }
 
         inWorld = false;
+        receiving = false;
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -218,7 +224,13 @@ public sealed class WorldPainter : IDisposable
         var parts = strip.Parts;
         int from = Math.Clamp(strip.SceneryFrom, 0, parts.Count);
         bool any = DrawParts(parts, from, parts.Count);
-        any |= DrawParts(parts, 0, from);
+        if (casting)
+        {
+            // The road and the ground only take shadows.
+            return;
+        }
+
+        any |= DrawParts(parts, 0, from, receiving);
         if (any)
         {
             StripsDrawn++;
@@ -232,7 +244,7 @@ public sealed class WorldPainter : IDisposable
         return z < strip.StartDistance ? strip.StartDistance - z : z > strip.EndDistance ? z - strip.EndDistance : 0f;
     }
 
-    private bool DrawParts(List<RoadStrip.Part> parts, int from, int to)
+    private bool DrawParts(List<RoadStrip.Part> parts, int from, int to, bool takeShadows = false)
     {
         bool any = false;
         for (int i = from; i < to; i++)
@@ -243,9 +255,16 @@ public sealed class WorldPainter : IDisposable
                 continue;
             }
 
-            Mesh mesh = part.HasFar && DistanceToBox(viewPosition, part.Min, part.Max) > DetailDistance ? part.Far : part.Near;
+            // The small props' shadows are too small to see: the scenery casts with its far mesh.
+            Mesh mesh = part.HasFar && (casting || DistanceToBox(viewPosition, part.Min, part.Max) > DetailDistance) ? part.Far : part.Near;
             any = true;
             StripTriangles += mesh.TriangleCount;
+            if (takeShadows)
+            {
+                receiver!.Draw(mesh);
+                continue;
+            }
+
             shader.Draw(mesh, Matrix4x4.Identity, Color.White);
         }
 
@@ -305,7 +324,7 @@ public sealed class WorldPainter : IDisposable
     /// </summary>
     public void DrawCarShadow(CarModel car, in Matrix4x4 world, float bodyDissolve = 0f)
     {
-        if (!InView(world.Translation, car.Style.Length))
+        if (casting || !InView(world.Translation, car.Style.Length))
         {
             return;
         }
@@ -349,6 +368,71 @@ public sealed class WorldPainter : IDisposable
         return Matrix4x4.Decompose(world, out _, out Quaternion rotation, out _) ? rotation : Quaternion.Identity;
     }
 
+    // ---- the sun's shadows (high quality) ----
+
+    private ShadowMap? shadowMap;
+    private ShadowReceiverShader? receiver;
+    private bool shadowsFailed;
+    private ShadowFrame shadowFrame;
+    private float castReachScale;
+    private bool casting;
+    private bool receiving;
+
+    /// <summary>True between <see cref="BeginShadows"/> and <see cref="EndShadows"/>: the draws go into the sun's depth map.</summary>
+    public bool Casting => casting;
+
+    /// <summary>
+    /// Starts the shadow pass of a frame, before <see cref="Begin"/>: the light box is fitted to the view,
+    /// and the cars, models and scenery drawn until <see cref="EndShadows"/> go into the depth map (culled to
+    /// the box, depth only). The frame's road and ground then take the shadows. False, and nothing to draw,
+    /// when the driver cannot give a depth map (logged once; the frame is drawn without shadows).
+    /// </summary>
+    public bool BeginShadows(in WorldView view, Letterbox box, ShadowSettings settings)
+    {
+        if (shadowsFailed || !shader.IsValid)
+        {
+            return false;
+        }
+
+        if (shadowMap is null)
+        {
+            shadowMap = ShadowMap.TryCreate(settings.MapSize, out string error);
+            receiver = shadowMap is null ? null : new ShadowReceiverShader(shadowMap, settings);
+            if (shadowMap is null || !receiver!.IsValid)
+            {
+                Shredline.Engine.Log.Warning("No sun shadows: " + (shadowMap is null ? error : "the shadow shader did not compile") + ".");
+                shadowsFailed = true;
+                return false;
+            }
+
+            Shredline.Engine.Log.Info($"Sun shadows: a {shadowMap.Size} x {shadowMap.Size} depth map.");
+        }
+
+        var vp = box.Viewport;
+        shadowFrame = ShadowFrame.Fit(view, vp.Width / (float)Math.Max(1, vp.Height), look.SunDirection, settings);
+        viewProjection = shadowFrame.ViewProjection;
+        viewPosition = view.Position;
+        castReachScale = 2f / shadowFrame.Size;
+        casting = true;
+        shader.Caster = shadowMap;
+        shadowMap.Begin(shadowFrame);
+        return true;
+    }
+
+    /// <summary>Ends the shadow pass; the window's framebuffer is drawn to again.</summary>
+    public void EndShadows()
+    {
+        if (!casting)
+        {
+            return;
+        }
+
+        casting = false;
+        shader.Caster = null;
+        shadowMap!.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        receiving = true;
+    }
+
     /// <summary>Projects a world point to window pixels; false when it is behind the camera.</summary>
     public bool Project(Vector3 world, out Vector2 window)
     {
@@ -372,6 +456,8 @@ public sealed class WorldPainter : IDisposable
         }
 
         loaded = false;
+        receiver?.Dispose();
+        shadowMap?.Dispose();
         shredder.Dispose();
         sky.Dispose();
         shader.Dispose();
@@ -480,7 +566,7 @@ public sealed class WorldPainter : IDisposable
             return false;
         }
 
-        float w = clip.W + radius * 2.2f;
+        float w = clip.W + radius * (casting ? castReachScale : 2.2f);
         return clip.X >= -w && clip.X <= w && clip.Y >= -w && clip.Y <= w;
     }
 }

@@ -81,6 +81,9 @@ public sealed class WorldShader : IDisposable
 
     public bool IsValid { get; }
 
+    /// <summary>While set, the draws (and the dissolve) go into this depth map instead: the sun's shadow casters.</summary>
+    public ShadowMap? Caster { get; set; }
+
     /// <summary>Sets the fog of a frame.</summary>
     public void SetEnvironment(in MapLook look, Vector3 viewPositionWorld)
     {
@@ -98,6 +101,12 @@ public sealed class WorldShader : IDisposable
         get => dissolve;
         set
         {
+            if (Caster is { } caster)
+            {
+                caster.Dissolve = value;
+                return;
+            }
+
             float v = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
             if (v == dissolve) return;
             dissolve = v;
@@ -107,6 +116,12 @@ public sealed class WorldShader : IDisposable
 
     public unsafe void Draw(Mesh mesh, in Matrix4x4 world, Color tint)
     {
+        if (Caster is { } caster)
+        {
+            caster.Draw(mesh, world);
+            return;
+        }
+
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
         Raylib.DrawMesh(mesh, Material, RenderSpace.ToRender(world));
     }

@@ -4,6 +4,7 @@ using Shredline.Game.Debug;
 using Shredline.Game.Economy;
 using Shredline.Game.Gearbox;
 using Shredline.Game.Track;
+using Shredline.Game.UI;
 using Shredline.Game.Hosting;
 using Shredline.Game.Platform;
 using Shredline.Tests.Game;
@@ -97,6 +98,31 @@ public sealed class ConsoleTests
         g.Frames(2);
         Assert.False(GameConsole.IsConsoleOpen);
         Assert.False(GameObject.Find("ConsolePanel")?.ActiveInHierarchy ?? false);
+    }
+
+    [Fact]
+    public void Keys_start_no_race_under_the_console_and_back_closes_it()
+    {
+        using var g = Start(Code);
+        OpenPrompt(g);
+        Assert.False(PlayerActions.Confirm());
+        Assert.True(PlayerActions.Back());
+        g.Frames(1);
+        Assert.False(GameConsole.IsConsoleOpen);
+
+        OpenPrompt(g);
+        Type(g, Code);
+        Assert.True(GameConsole.passOK);
+        // Enter on the open panel used to start the race under it, with the start screen left standing.
+        Assert.False(PlayerActions.Confirm());
+        g.Frames(2);
+        Assert.False(GameController.isInGameplay);
+        Assert.True(PlayerActions.Back());
+        g.Frames(2);
+        Assert.False(GameConsole.IsConsoleOpen);
+        Assert.True(PlayerActions.Confirm());
+        g.Frames(2);
+        Assert.True(GameController.isInGameplay);
     }
 
     [Fact]

@@ -102,6 +102,22 @@ public sealed class QualityTests
         Assert.Null(GameObject.Find("FPSChecker"));
     }
 
+    // The window steps the game in fixed 1/60 s frames, several per drawn frame when drawing is slow:
+    // the rate that counts is that of the drawn frames.
+    [Theory]
+    [InlineData(0.05f, QualityLevel.Low)]      // 20 drawn frames a second
+    [InlineData(0.0334448f, QualityLevel.Low)] // 29.9
+    [InlineData(0.0332226f, QualityLevel.High)] // 30.1
+    [InlineData(0.008f, QualityLevel.High)]
+    public void In_the_window_the_test_measures_the_drawn_frames(float drawnSeconds, QualityLevel kept)
+    {
+        using var rig = new Rig().WithController();
+        QualitySettings.DrawnFrameSeconds = drawnSeconds;
+        rig.Host.RunUntil(() => QualityController.WasQualityEstablished, 10, 1.0 / 60);
+        Assert.True(QualityController.WasQualityEstablished);
+        Assert.Equal(kept, QualitySettings.Level);
+    }
+
     [Fact]
     public void Frames_that_take_no_game_time_do_not_count_as_a_slow_device()
     {
@@ -178,5 +194,34 @@ public sealed class QualityTests
         Assert.False(QualityController.WasQualityEstablished);
         rig.Host.RunUntil(() => QualityController.WasQualityEstablished, 10, 1.0 / 20); // a 20 fps device
         Assert.False(QualityController.IsHighQuality);
+    }
+
+    // A run played at a given level (--quality): no first-launch test, the stored level untouched until the
+    // player switches, and the switch goes from the level on screen to the other one and stores it.
+    [Theory]
+    [InlineData(null, QualityLevel.Low)]
+    [InlineData(null, QualityLevel.High)]
+    [InlineData(0, QualityLevel.High)]
+    [InlineData(1, QualityLevel.Low)]
+    public void A_run_level_plays_without_the_test_and_leaves_the_stored_level_until_the_switch(int? stored, QualityLevel run)
+    {
+        using var rig = new Rig(storedQuality: stored);
+        QualitySettings.RunLevel = run;
+        rig.WithController();
+        rig.Host.Frame(1.0 / 60);
+
+        bool high = run == QualityLevel.High;
+        Assert.Null(rig.Controller.androidQualityTest);
+        Assert.Equal(run, QualitySettings.Level);
+        Assert.Equal(high ? LightShadows.Soft : LightShadows.None, QualitySettings.Shadows);
+        Assert.Equal(high, rig.HighFace.ActiveSelf);
+        Assert.Equal(stored ?? -1, Prefs.GetInt("GameQuality", -1));
+        Assert.False(QualityController.WasQualityEstablished);
+
+        rig.Controller.ChangeQuality();
+        Assert.Null(QualitySettings.RunLevel);
+        Assert.Equal(high ? LightShadows.None : LightShadows.Soft, QualitySettings.Shadows);
+        Assert.Equal(high ? 0 : 1, Prefs.GetInt("GameQuality", -1));
+        Assert.Equal(!high, rig.HighFace.ActiveSelf);
     }
 }

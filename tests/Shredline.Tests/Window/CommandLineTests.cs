@@ -21,6 +21,9 @@ public class CommandLineTests
             (w.Headless, w.Autoplay, w.Map, w.QuitAfter, w.Screenshot, w.Width, w.Height, w.NoVsync, w.FrameLog));
 
         Assert.True(Shredline.CommandLine.Parse(["--bare-loop", "--no-vsync", "--quit-after", "2", "--frame-log", "b.txt"]).BareLoop);
+        Assert.Equal(Shredline.Game.Quality.Quality.Low, Shredline.CommandLine.Parse(["--quality", "LOW"]).Quality);
+        Assert.Equal(Shredline.Game.Quality.Quality.High, Shredline.CommandLine.Parse(["--headless", "--quality", "high"]).Quality);
+        Assert.Null(Shredline.CommandLine.Parse([]).Quality);
         Assert.Equal("next-level", Shredline.CommandLine.Parse(["--quit-on", "Next-Level", "--screenshot", "a.png"]).QuitOn);
         Assert.Equal("/tmp/soak", Shredline.CommandLine.Parse(["--store-soak", "/tmp/soak"]).StoreSoak);
         Assert.True(Shredline.CommandLine.Parse(["--headless", "--races", "0", "-h"]).Help);
@@ -38,6 +41,8 @@ public class CommandLineTests
     [InlineData("empty", "--headless", "--data-dir", " ")]
     [InlineData("Woods, Dunes, Highway or Town", "--map", "Moon")]
     [InlineData("perfect, good, early, late or none", "--autoplay", "fast")]
+    [InlineData("--quality takes high or low", "--quality", "ultra")]
+    [InlineData("--quality cannot be used with --bare-loop", "--bare-loop", "--quality", "low")]
     // An option of another mode is refused, not ignored.
     [InlineData("--races belongs to --headless", "--autoplay", "perfect", "--races", "2")]
     [InlineData("--seconds belongs to --headless", "--seconds", "2")]
