@@ -8,6 +8,9 @@ if (args.Length > 0 && args[0] == RaceAllocHarness.Command)
 if (args.Length > 0 && args[0] == RaceSpeedHarness.Command)
     return RaceSpeedHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 200, args.Length > 2 ? int.Parse(args[2]) : 100);
 
+if (args.Length > 0 && args[0] == StuntSpeedHarness.Command)
+    return StuntSpeedHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
+
 if (args.Length > 0 && args[0] == "game-time")
 {
     // The game seconds that N autoplayed races take from a fresh start (what bench/cold-start.sh divides by).

@@ -72,7 +72,7 @@ public static class RaceSpeedHarness
     private const int ClockThreadCpuTime = 3;
 
     /// <summary>Processor time used by this thread (0 where the clock is not there).</summary>
-    private static double ThreadCpuMilliseconds()
+    internal static double ThreadCpuMilliseconds()
     {
         if (!OperatingSystem.IsLinux()) return 0;
         return ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;

@@ -12,8 +12,11 @@ namespace Shredline.Engine.Physics;
 /// The physics step of the frame. First the rigid-body simulation (Jitter2) moves the free bodies
 /// and reports the solid touches that began; then the trigger pass reports overlaps. The simulation
 /// only runs while some free body is awake: bodies moved by code follow their transforms, and a
-/// world at rest costs nothing. It runs single-threaded in two substeps of the physics step, so the
-/// same inputs give the same motion. The simulation's bodies and shapes are kept for reuse: a body
+/// world at rest costs nothing. It runs single-threaded in two substeps of the physics step, with
+/// contacts solved in an order fixed by the shapes' creation (the library's default order follows
+/// its pair table, which hashes with a seed of the process, and where its records lie in memory), and
+/// the touches reported in the order of the colliders' own numbers; so the same inputs give the same
+/// motion in every process, whatever came before. The simulation's bodies and shapes are kept for reuse: a body
 /// switched off or destroyed is parked far away, asleep and fixed, with its shapes, and the next body
 /// or fixed shape that needs one takes it back (its shapes set anew in place), so switching props on
 /// and off makes no garbage once the world has made as many as it needs at once.
@@ -87,7 +90,7 @@ public sealed partial class PhysicsWorld : IDisposable
         get
         {
             if (jworld is not null) return jworld;
-            var w = new JWorld { Gravity = gravity, SubstepCount = 2, AllowDeactivation = true };
+            var w = new JWorld { Gravity = gravity, SubstepCount = 2, AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
             w.BroadPhaseFilter = new LayerFilter(this);
             jworld = w;
             onBeginCollide = OnBeginCollide;
@@ -625,6 +628,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!jb.IsActive || b.restTime >= RestSeconds) PutToSleep(b);
         }
 
+        SortTouches();
         for (int i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
@@ -634,6 +638,32 @@ public sealed partial class PhysicsWorld : IDisposable
             SendCollision(touch.B, touch.A, touch.VelocityA - touch.VelocityB);
         }
         touches.Clear();
+    }
+
+    /// <summary>
+    /// Puts the touches that began in this step in the order of their colliders' numbers (the lower of
+    /// each pair, then the higher): the library reports them in the order of its pair table.
+    /// </summary>
+    private void SortTouches()
+    {
+        for (int i = 1; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            long key = TouchOrder(t);
+            int j = i - 1;
+            while (j >= 0 && TouchOrder(touches[j]) > key)
+            {
+                touches[j + 1] = touches[j];
+                j--;
+            }
+            touches[j + 1] = t;
+        }
+    }
+
+    private static long TouchOrder(in PendingTouch t)
+    {
+        int a = t.A.id, b = t.B.id;
+        return a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
     }
 
     /// <summary>Bodies moved by code: their speed from the last step, and, when the simulation runs, a sweep from there to here.</summary>
@@ -670,8 +700,9 @@ public sealed partial class PhysicsWorld : IDisposable
             b.followVelocity = (p - b.lastPosition) / dt;
             if (simulate && follows && b.body is { } jb)
             {
-                jb.Position = b.lastPosition;
-                jb.Orientation = b.lastRotation;
+                // each of these moves the body through the broadphase: only what changed is set
+                if ((Vector3)jb.Position != b.lastPosition) jb.Position = b.lastPosition;
+                if ((Quaternion)jb.Orientation != b.lastRotation) jb.Orientation = b.lastRotation;
                 jb.Velocity = b.followVelocity;
                 jb.AngularVelocity = AngularVelocity(b.lastRotation, r, dt);
             }
