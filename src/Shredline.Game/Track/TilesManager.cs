@@ -1,3 +1,4 @@
+using Shredline.Game.Camera;
 using Shredline.Game.Core;
 using Shredline.Game.Shredder;
 namespace Shredline.Game.Track;
@@ -101,6 +102,24 @@ public sealed class TilesManager : Singleton<TilesManager>
         return z;
     }
 
+    /// <summary>
+    /// The rearmost of the camera and the cars it can still see. The camera looks ahead and down, so a
+    /// car more than <see cref="RecycleDistance"/> behind it is out of its view.
+    /// </summary>
+    private static float SeenRearZ()
+    {
+        float cameraZ = MainCameraComponentsContainer.Instance?.mainCamera is { } lens && lens.IsAlive() ? lens.Position.Z : float.PositiveInfinity;
+        float z = cameraZ;
+        if (GameController.Instance is not { } gc) return z;
+        foreach (var car in (ReadOnlySpan<CarController?>)[gc.PlayerCar, gc.EnemyCar])
+        {
+            if (!car.IsAlive()) continue;
+            float carZ = car.Transform.Position.Z;
+            if (carZ >= cameraZ - RecycleDistance) z = MathF.Min(z, carZ);
+        }
+        return z;
+    }
+
     /// <summary>Takes the rearmost tile back into the free set.</summary>
     public void DequeueTile()
     {
@@ -133,9 +152,15 @@ public sealed class TilesManager : Singleton<TilesManager>
             if (nextCheckpoint.nextTile.IsAlive()) nextCheckpoint = nextCheckpoint.nextTile;
         }
 
+        // In the race the machine is the rearmost thing on screen, and while a car is shredded the road
+        // stays as it is. Behind the results card the machine drives on and may leave a stopped car far
+        // behind the camera: the road then goes back from behind the last thing the camera can still
+        // see, so that the pool keeps up with a machine that never stops.
+        float rearZ = shredderZ;
+        if (state == GameState.Scores) rearZ = MathF.Min(shredderZ, SeenRearZ());
+        else if (afterCatch) return;
         var head = FirstTile;
-        if (head is not null && tiles.Count > 1 && shredderZ - head.lastPoint.Z > RecycleDistance
-            && !afterCatch)
+        if (head is not null && tiles.Count > 1 && rearZ - head.lastPoint.Z > RecycleDistance)
         {
             DequeueTile();
         }

@@ -30,13 +30,15 @@ public class WorldBehindResultsTests
             foreach (var look in Object.FindObjectsByType<CarLook>()) drawn.Add(look);
             foreach (var look in Object.FindObjectsByType<ModelLook>()) if (look.Mesh == "Shredder") drawn.Add(look);
             Assert.NotEmpty(drawn);
+            var lens = MainCameraComponentsContainer.Instance!.mainCamera!;
+            float cz = lens.Position.Z;
             foreach (var look in drawn)
             {
                 float z = look.Transform.Position.Z;
+                // The camera looks ahead and down: what lies far behind it is out of sight and needs no road.
+                if (z < cz - TilesManager.RecycleDistance) continue;
                 Assert.True(z > start && z < end - 40f, $"{look.Name} at z {z} after {second + 1} s, road from {start} to {end}");
             }
-            var lens = MainCameraComponentsContainer.Instance!.mainCamera!;
-            float cz = lens.Position.Z;
             Assert.True(cz > start && cz < end - 100f, $"camera at z {cz} after {second + 1} s, road from {start} to {end}");
             int roads = 0;
             foreach (var r in Object.FindObjectsByType<RoadLook>()) roads++;
