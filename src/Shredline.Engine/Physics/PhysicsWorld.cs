@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // simulation bodies out of use: fixed, asleep, far below the world, each on a spot of its own
     private readonly List<JBody> parked = new(64);
-    private readonly List<ShapeSpec> specs = new(8);
+    private readonly List<ShapeRecipe> recipes = new(8);
     private float defaultFriction = -1f;
 
     /// <summary>Where parked bodies lie: far below the world, each on its own spot, so they meet nothing.</summary>
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private const int ParkSpots = 4096;
 
     /// <summary>One shape a body or fixed collider needs: its kind, size and placement in the body's space.</summary>
-    private struct ShapeSpec
+    private struct ShapeRecipe
     {
         public Collider Collider;
         public bool Sphere, Placed;
@@ -373,73 +373,73 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The shapes that the solid colliders of a list make in the space of a body at origin turned by the inverse of invRotation.</summary>
     private void SpecsFor(List<Collider> list, Vector3 origin, Quaternion invRotation)
     {
-        specs.Clear();
+        recipes.Clear();
         for (int i = 0; i < list.Count; i++)
-            if (!list[i].IsTrigger) specs.Add(SpecOf(list[i], origin, invRotation));
+            if (!list[i].IsTrigger) recipes.Add(RecipeOf(list[i], origin, invRotation));
     }
 
-    private static ShapeSpec SpecOf(Collider c, Vector3 origin, Quaternion invRotation)
+    private static ShapeRecipe RecipeOf(Collider c, Vector3 origin, Quaternion invRotation)
     {
         var t = c.Transform;
         var scale = Vector3.Abs(t.LossyScale);
-        var spec = new ShapeSpec { Collider = c };
+        var recipe = new ShapeRecipe { Collider = c };
         if (c is SphereCollider s)
         {
-            spec.Sphere = true;
-            spec.Radius = MathF.Max(1e-3f, MathF.Abs(s.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+            recipe.Sphere = true;
+            recipe.Radius = MathF.Max(1e-3f, MathF.Abs(s.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
         }
-        else spec.Size = Vector3.Max(Vector3.Abs(((BoxCollider)c).Size * scale), new Vector3(1e-3f));
+        else recipe.Size = Vector3.Max(Vector3.Abs(((BoxCollider)c).Size * scale), new Vector3(1e-3f));
         var at = Vector3.Transform(t.TransformPoint(c.Center) - origin, invRotation);
         var turn = Quaternion.Normalize(invRotation * t.Rotation);
         bool turned = MathF.Abs(turn.W) < 0.99999f;
-        if (!turned && at.LengthSquared() < 1e-10f) return spec;
-        spec.Placed = true;
-        spec.Translation = at;
-        spec.Linear = JMatrix.CreateFromQuaternion(turn);
-        return spec;
+        if (!turned && at.LengthSquared() < 1e-10f) return recipe;
+        recipe.Placed = true;
+        recipe.Translation = at;
+        recipe.Linear = JMatrix.CreateFromQuaternion(turn);
+        return recipe;
     }
 
-    /// <summary>Whether a shape is of the kind a spec asks for (a box or a ball, placed in the body or at its origin).</summary>
-    private static bool Fits(RigidBodyShape shape, in ShapeSpec spec)
+    /// <summary>Whether a shape is of the kind a recipe asks for (a box or a ball, placed in the body or at its origin).</summary>
+    private static bool Fits(RigidBodyShape shape, in ShapeRecipe recipe)
     {
-        if (spec.Placed)
+        if (recipe.Placed)
         {
             if (shape is not TransformedShape placed) return false;
             shape = placed.OriginalShape;
         }
         else if (shape is TransformedShape) return false;
-        return spec.Sphere ? shape is SphereShape : shape is BoxShape;
+        return recipe.Sphere ? shape is SphereShape : shape is BoxShape;
     }
 
     private bool FitsAll(JBody jb)
     {
         var shapes = jb.Shapes;
-        if (shapes.Count != specs.Count) return false;
-        for (int i = 0; i < specs.Count; i++)
-            if (!Fits(shapes[i], specs[i])) return false;
+        if (shapes.Count != recipes.Count) return false;
+        for (int i = 0; i < recipes.Count; i++)
+            if (!Fits(shapes[i], recipes[i])) return false;
         return true;
     }
 
-    /// <summary>Gives the body the shapes of <see cref="specs"/>: its own set anew in place when they are of the same kinds, else new ones.</summary>
+    /// <summary>Gives the body the shapes of <see cref="recipes"/>: its own set anew in place when they are of the same kinds, else new ones.</summary>
     private void ApplySpecs(JBody jb)
     {
         ForgetShapes(jb);
         if (FitsAll(jb))
         {
             var shapes = jb.Shapes;
-            for (int i = 0; i < specs.Count; i++)
+            for (int i = 0; i < recipes.Count; i++)
             {
                 var shape = shapes[i];
-                Configure(shape, specs[i]);
-                Bind(shape, specs[i].Collider);
+                Configure(shape, recipes[i]);
+                Bind(shape, recipes[i].Collider);
             }
             return;
         }
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < recipes.Count; i++)
         {
-            var shape = NewShape(specs[i]);
-            Bind(shape, specs[i].Collider);
+            var shape = NewShape(recipes[i]);
+            Bind(shape, recipes[i].Collider);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
     }
@@ -450,33 +450,33 @@ public sealed partial class PhysicsWorld : IDisposable
         byShape[shape.ShapeId] = c;
     }
 
-    private static RigidBodyShape NewShape(in ShapeSpec spec)
+    private static RigidBodyShape NewShape(in ShapeRecipe recipe)
     {
-        RigidBodyShape raw = spec.Sphere ? new SphereShape(spec.Radius) : new BoxShape(spec.Size.X, spec.Size.Y, spec.Size.Z);
-        return spec.Placed ? new TransformedShape(raw, spec.Translation, spec.Linear) : raw;
+        RigidBodyShape raw = recipe.Sphere ? new SphereShape(recipe.Radius) : new BoxShape(recipe.Size.X, recipe.Size.Y, recipe.Size.Z);
+        return recipe.Placed ? new TransformedShape(raw, recipe.Translation, recipe.Linear) : raw;
     }
 
-    private static void Configure(RigidBodyShape shape, in ShapeSpec spec)
+    private static void Configure(RigidBodyShape shape, in ShapeRecipe recipe)
     {
         if (shape is TransformedShape placed)
         {
-            Configure(placed.OriginalShape, spec);
-            if (placed.Translation != spec.Translation) placed.Translation = spec.Translation;
-            if (placed.Transformation != spec.Linear) placed.Transformation = spec.Linear;
+            Configure(placed.OriginalShape, recipe);
+            if (placed.Translation != recipe.Translation) placed.Translation = recipe.Translation;
+            if (placed.Transformation != recipe.Linear) placed.Transformation = recipe.Linear;
             return;
         }
         if (shape is SphereShape ball)
         {
-            if (ball.Radius != spec.Radius) ball.Radius = spec.Radius;
+            if (ball.Radius != recipe.Radius) ball.Radius = recipe.Radius;
         }
         else if (shape is BoxShape box)
         {
-            JVector size = spec.Size;
+            JVector size = recipe.Size;
             if (box.Size != size) box.Size = size;
         }
     }
 
-    /// <summary>A simulation body for new use: a parked one whose shapes fit <see cref="specs"/> (or any parked one), else a new one.</summary>
+    /// <summary>A simulation body for new use: a parked one whose shapes fit <see cref="recipes"/> (or any parked one), else a new one.</summary>
     private JBody TakeBody()
     {
         int pick = -1;
@@ -528,8 +528,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.world != this || c.IsTrigger || c.staticBody is not null || !c.IsActiveAndEnabled || BodyOf(c) is not null) return;
         var t = c.Transform;
-        specs.Clear();
-        specs.Add(SpecOf(c, t.Position, Quaternion.Inverse(t.Rotation)));
+        recipes.Clear();
+        recipes.Add(RecipeOf(c, t.Position, Quaternion.Inverse(t.Rotation)));
         var jb = TakeBody();
         ApplySpecs(jb);
         jb.Position = t.Position;
