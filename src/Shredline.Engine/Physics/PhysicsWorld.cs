@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (b.body is { } existing) return existing;
         var list = RefreshColliders(b);
         var t = b.Transform;
-        SpecsFor(list, t.Position, Quaternion.Inverse(t.Rotation));
+        RecipesFor(list, t.Position, Quaternion.Inverse(t.Rotation));
         var jb = TakeBody();
         jb.Tag = b;
         jb.BeginCollide += onBeginCollide;
@@ -355,8 +355,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < list.Count; i++)
             if (!list[i].IsTrigger) RemoveStatic(list[i]);
         var t = b.Transform;
-        SpecsFor(list, t.Position, Quaternion.Inverse(t.Rotation));
-        ApplySpecs(jb);
+        RecipesFor(list, t.Position, Quaternion.Inverse(t.Rotation));
+        ApplyRecipes(jb);
         jb.SetMassInertia(b.Mass);
         ApplyMode(b);
     }
@@ -371,7 +371,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>The shapes that the solid colliders of a list make in the space of a body at origin turned by the inverse of invRotation.</summary>
-    private void SpecsFor(List<Collider> list, Vector3 origin, Quaternion invRotation)
+    private void RecipesFor(List<Collider> list, Vector3 origin, Quaternion invRotation)
     {
         recipes.Clear();
         for (int i = 0; i < list.Count; i++)
@@ -421,7 +421,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Gives the body the shapes of <see cref="recipes"/>: its own set anew in place when they are of the same kinds, else new ones.</summary>
-    private void ApplySpecs(JBody jb)
+    private void ApplyRecipes(JBody jb)
     {
         ForgetShapes(jb);
         if (FitsAll(jb))
@@ -531,7 +531,7 @@ public sealed partial class PhysicsWorld : IDisposable
         recipes.Clear();
         recipes.Add(RecipeOf(c, t.Position, Quaternion.Inverse(t.Rotation)));
         var jb = TakeBody();
-        ApplySpecs(jb);
+        ApplyRecipes(jb);
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         jb.MotionType = MotionType.Static;
