@@ -44,16 +44,18 @@ public class RaceBench
 }
 
 /// <summary>
-/// One frame of a race in full swing (cars in their middle gears, tiles streaming), which must not
-/// allocate. Every iteration starts a fresh race and runs it to 4 s after the tap; the measured
-/// invocations are the next 300 frames (5 s of race, through several shifts).
+/// One frame of a race in full swing, which must not allocate. Every iteration starts a fresh race
+/// and runs it to <see cref="SecondsAfterTap"/> after the tap; the measured invocations are the next
+/// 300 frames (5 s of race).
 /// </summary>
-[MemoryDiagnoser]
-[InvocationCount(300, 1)]
-public class RaceFrameBench
+public abstract class RaceFrameBenchBase
 {
     private GameHost host = null!;
     private AutoplayDriver driver = null!;
+
+    protected abstract GameSessionOptions Options();
+
+    protected abstract double SecondsAfterTap { get; }
 
     [GlobalSetup]
     public void Setup() => Log.WriteToStandardError = false;
@@ -62,11 +64,11 @@ public class RaceFrameBench
     public void StartRace()
     {
         host?.Dispose();
-        host = GameSession.Start(new GameSessionOptions { InMemoryStore = true, Seed = 1 });
+        host = GameSession.Start(Options());
         driver = new AutoplayDriver(host, AutoplayStyle.Perfect);
         for (int i = 0; i < 10; i++) Frame();
         GameController.Instance!.StartGameplay();
-        double until = host.Clock.GameTime + 4.0;
+        double until = host.Clock.GameTime + SecondsAfterTap;
         while (host.Clock.GameTime < until) Frame();
     }
 
@@ -79,6 +81,18 @@ public class RaceFrameBench
 
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
+}
+
+/// <summary>
+/// A frame of a race in its middle gears, tiles streaming: 4 s after the tap, through several shifts.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(300, 1)]
+public class RaceFrameBench : RaceFrameBenchBase
+{
+    protected override GameSessionOptions Options() => new() { InMemoryStore = true, Seed = 1 };
+
+    protected override double SecondsAfterTap => 4.0;
 }
 
 /// <summary>
@@ -127,39 +141,14 @@ public class StuntRaceBench
 }
 
 /// <summary>
-/// One frame of a stunt race in full swing, 12 s after the tap: the cars fly the first tile's ramp,
-/// land and meet its pickups and props, with the simulation active; it must not allocate. Each
-/// iteration starts a fresh race; the measured invocations are the next 300 frames (5 s).
+/// A frame of a stunt race in full swing, 12 s after the tap: the cars fly the first tile's ramp,
+/// land and meet its pickups and props, with the simulation active.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(300, 1)]
-public class StuntRaceFrameBench
+public class StuntRaceFrameBench : RaceFrameBenchBase
 {
-    private GameHost host = null!;
-    private AutoplayDriver driver = null!;
+    protected override GameSessionOptions Options() => new() { Store = StuntRaceBench.StuntStore(), Seed = 1 };
 
-    [GlobalSetup]
-    public void Setup() => Log.WriteToStandardError = false;
-
-    [IterationSetup]
-    public void StartRace()
-    {
-        host?.Dispose();
-        host = GameSession.Start(new GameSessionOptions { Store = StuntRaceBench.StuntStore(), Seed = 1 });
-        driver = new AutoplayDriver(host, AutoplayStyle.Perfect);
-        for (int i = 0; i < 10; i++) Frame();
-        GameController.Instance!.StartGameplay();
-        double until = host.Clock.GameTime + 12.0;
-        while (host.Clock.GameTime < until) Frame();
-    }
-
-    [Benchmark]
-    public void Frame()
-    {
-        driver.BeforeFrame();
-        host.Frame(HeadlessRunner.FrameSeconds);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
+    protected override double SecondsAfterTap => 12.0;
 }

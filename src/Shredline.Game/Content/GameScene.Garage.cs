@@ -410,18 +410,24 @@ public static partial class GameScene
             return panel;
         }
 
-        public static NewCarUnlockedPanelController BuildNewCarPopup(Transform canvas)
+        /// <summary>A popup's frame: its root taking the pointer, a dimmed screen, and the card in its middle.</summary>
+        private static (GameObject Root, GameObject Dimmed, GameObject Card) DimmedCard(string name, Transform canvas, string dimmedName, Vector2 size)
         {
-            var root = UiFactory.Group("NewCarUnlockedPanel", canvas);
+            var root = UiFactory.Group(name, canvas);
             root.AddComponent<GraphicRaycaster>();
-            var content = UiFactory.Group("Content", root.Transform);
-            var dim = content.AddComponent<Image>();
-            dim.Color = Dim;
-            var card = UiFactory.Ui("Card", content.Transform);
-            UiFactory.Place(card, Mid, Mid, Vector2.Zero, new Vector2(900f, 780f));
+            var dimmed = UiFactory.Group(dimmedName, root.Transform);
+            dimmed.AddComponent<Image>().Color = Dim;
+            var card = UiFactory.Ui("Card", dimmed.Transform);
+            UiFactory.Place(card, Mid, Mid, Vector2.Zero, size);
             var plate = card.AddComponent<Image>();
             plate.Sprite = SpriteNames.PanelCard;
             plate.Color = UiTheme.PanelDark;
+            return (root, dimmed, card);
+        }
+
+        public static NewCarUnlockedPanelController BuildNewCarPopup(Transform canvas)
+        {
+            var (root, content, card) = DimmedCard("NewCarUnlockedPanel", canvas, "Content", new Vector2(900f, 780f));
             UiFactory.AddLabel("Title", card.Transform, GameTexts.Get(GameTexts.NewCarUnlocked), new Vector2(0f, 290f), new Vector2(860f, 110f), UiTheme.TextLarge, UiTheme.Accent, bold: true);
             var icon = UiFactory.AddImage("CarIcon", card.Transform, "", new Vector2(800f, 380f), new Vector2(0f, 20f));
             icon.PreserveAspect = true;
@@ -440,16 +446,7 @@ public static partial class GameScene
 
         public static MoneyForWaitingPanelController BuildOfflineEarnings(Transform canvas)
         {
-            var root = UiFactory.Group("MoneyForWaitingPanel", canvas);
-            root.AddComponent<GraphicRaycaster>();
-            var background = UiFactory.Group("BackgroundPanel", root.Transform);
-            var dim = background.AddComponent<Image>();
-            dim.Color = Dim;
-            var card = UiFactory.Ui("Card", background.Transform);
-            UiFactory.Place(card, Mid, Mid, Vector2.Zero, new Vector2(900f, 900f));
-            var plate = card.AddComponent<Image>();
-            plate.Sprite = SpriteNames.PanelCard;
-            plate.Color = UiTheme.PanelDark;
+            var (root, background, card) = DimmedCard("MoneyForWaitingPanel", canvas, "BackgroundPanel", new Vector2(900f, 900f));
             UiFactory.AddLabel("Title", card.Transform, GameTexts.Get(GameTexts.OfflineTitle), new Vector2(0f, 340f), new Vector2(860f, 110f), UiTheme.TextTitle, UiTheme.Accent, bold: true);
             UiFactory.AddLabel("Subtitle", card.Transform, GameTexts.Get(GameTexts.OfflineSubtitle), new Vector2(0f, 250f), new Vector2(860f, 70f), UiTheme.TextBody, UiTheme.TextMuted);
             UiFactory.AddLabel("CoinIcon", card.Transform, SpriteNames.Inline.Tag(SpriteNames.Inline.Coin), new Vector2(0f, 120f), new Vector2(200f, 180f), 150f, UiTheme.Text);

@@ -80,22 +80,16 @@ public sealed record RaceResult(
             w.WriteNumber("seconds", Math.Round(Seconds, 2));
             w.WriteNumber("distance", Distance);
             w.WriteString("startGrade", StartGrade);
-            w.WriteStartArray("shifts");
-            foreach (var s in Shifts) w.WriteStringValue(s);
-            w.WriteEndArray();
+            WriteStrings(w, "shifts", Shifts);
             w.WriteNumber("completedLevel", CompletedLevel);
             w.WriteNumber("opponentsBeaten", OpponentsBeaten);
             w.WriteNumber("reward", Reward);
             w.WriteNumber("coins", Coins);
             w.WriteNumber("jumps", Jumps);
-            w.WriteStartArray("landings");
-            foreach (var l in Landings ?? Array.Empty<string>()) w.WriteStringValue(l);
-            w.WriteEndArray();
+            WriteStrings(w, "landings", Landings ?? Array.Empty<string>());
             w.WriteNumber("stuntPoints", StuntPoints);
             w.WriteNumber("opponentShifts", OpponentShifts);
-            w.WriteStartArray("bought");
-            foreach (var b in Bought) w.WriteStringValue(b);
-            w.WriteEndArray();
+            WriteStrings(w, "bought", Bought);
             w.WriteNumber("engineLevel", EngineLevel);
             w.WriteNumber("boostLevel", BoostLevel);
             w.WriteNumber("bonusCoinsLevel", BonusCoinsLevel);
@@ -107,6 +101,13 @@ public sealed record RaceResult(
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteStrings(Utf8JsonWriter w, string name, IEnumerable<string> values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteStringValue(v);
+        w.WriteEndArray();
     }
 
     public override string ToString() => ToJson();

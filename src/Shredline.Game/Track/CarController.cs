@@ -75,8 +75,7 @@ public sealed class CarController : Component
 
     private Action<float>? onCarPathCompleted;
     private Action<float>? onWheelsPathCompleted;
-    private Action<GameState, GameState>? onStateChange;
-    private StateManager? subscribedStates;
+    private GameStateListener stateChanges;
 
     /// <summary>The first active body under the car.</summary>
     public CarParameters? CarParameters
@@ -117,13 +116,7 @@ public sealed class CarController : Component
             }
         }
         if (isItPlayer && Speedmeter.Instance is { } meter) meter.playerCarController = this;
-        var states = StateManager.Instance;
-        if (states is not null)
-        {
-            onStateChange = ResetCarGears;
-            states.OnGameStateChange.AddListener(onStateChange);
-            subscribedStates = states;
-        }
+        stateChanges.Listen(ResetCarGears);
         CarParameters?.StopStuntFailParticles();
     }
 
@@ -131,7 +124,7 @@ public sealed class CarController : Component
     {
         if (onCarPathCompleted is not null) carCurveMove?.PathCompleted.RemoveListener(onCarPathCompleted);
         if (onWheelsPathCompleted is not null) wheelsCurveMove?.PathCompleted.RemoveListener(onWheelsPathCompleted);
-        if (onStateChange is not null && subscribedStates.IsAlive()) subscribedStates.OnGameStateChange.RemoveListener(onStateChange);
+        stateChanges.Stop();
     }
 
     /// <summary>The car sets off: its wheels' aim point jumps ahead, and a tap made before now leaves no shift request.</summary>

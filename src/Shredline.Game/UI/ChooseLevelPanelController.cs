@@ -28,22 +28,11 @@ public sealed class ChooseLevelPanelController : UIPanel
     public GameObject? openButton;
 
     private bool started;
-    private StateManager? subscribedStates;
-    private Action<GameState, GameState>? onStateChange;
+    private GameStateListener stateChanges;
 
-    protected override void Awake()
-    {
-        var states = StateManager.Instance;
-        if (!states.IsAlive()) return;
-        onStateChange = OnStateChange;
-        states.OnGameStateChange.AddListener(onStateChange);
-        subscribedStates = states;
-    }
+    protected override void Awake() => stateChanges.Listen(OnStateChange);
 
-    protected override void OnDestroy()
-    {
-        if (subscribedStates.IsAlive() && onStateChange is not null) subscribedStates.OnGameStateChange.RemoveListener(onStateChange);
-    }
+    protected override void OnDestroy() => stateChanges.Stop();
 
     private void OnStateChange(GameState current, GameState last)
     {

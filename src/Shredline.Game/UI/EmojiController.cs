@@ -33,8 +33,7 @@ public sealed class EmojiController : Component
     public RoutineHandle emojiRoutine;
     public int lastEnemyEmoji = EnemyEmojiChooser.NoLastEmoji;
 
-    private StateManager? subscribedStates;
-    private Action<GameState, GameState>? onStateChange;
+    private GameStateListener stateChanges;
 
     /// <summary>Emoji shown so far (for tests and tools).</summary>
     public int ShownCount { get; private set; }
@@ -55,18 +54,10 @@ public sealed class EmojiController : Component
             spare[i] = new Stack<EmojiPop>(2);
             if (emoji[i].IsAlive()) spare[i].Push(MakeCopy(i));
         }
-        if (carType != CarType.Enemy) return;
-        var states = StateManager.Instance;
-        if (!states.IsAlive()) return;
-        onStateChange = OnStateChange;
-        states.OnGameStateChange.AddListener(onStateChange);
-        subscribedStates = states;
+        if (carType == CarType.Enemy) stateChanges.Listen(OnStateChange);
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribedStates.IsAlive() && onStateChange is not null) subscribedStates.OnGameStateChange.RemoveListener(onStateChange);
-    }
+    protected override void OnDestroy() => stateChanges.Stop();
 
     private void OnStateChange(GameState current, GameState last)
     {

@@ -10,22 +10,11 @@ public sealed class EnableDisableNames : Singleton<EnableDisableNames>
     /// <summary>The name labels (the components that draw them).</summary>
     public readonly List<Component> texts = new();
 
-    private StateManager? subscribedStates;
-    private Action<GameState, GameState>? onStateChange;
+    private GameStateListener stateChanges;
 
-    protected override void Start()
-    {
-        var states = StateManager.Instance;
-        if (!states.IsAlive()) return;
-        onStateChange = OnStateChange;
-        states.OnGameStateChange.AddListener(onStateChange);
-        subscribedStates = states;
-    }
+    protected override void Start() => stateChanges.Listen(OnStateChange);
 
-    protected override void OnDestroy()
-    {
-        if (subscribedStates.IsAlive() && onStateChange is not null) subscribedStates.OnGameStateChange.RemoveListener(onStateChange);
-    }
+    protected override void OnDestroy() => stateChanges.Stop();
 
     private void OnStateChange(GameState current, GameState last)
     {

@@ -39,28 +39,17 @@ public sealed class GameplayPanelController : UIPanel
     /// <summary>The button that restarts the level during a race.</summary>
     public RectTransform? SkipButton;
 
-    private Action<GameState, GameState>? hideWhenCrashed;
-    private StateManager? subscribedStates;
+    private GameStateListener stateChanges;
 
     protected override void Awake()
     {
         CacheOffset(OffsetMultiplierX, OffsetMultiplierY);
         timeToShowHideUI = ShowHideDuration;
         HideInstantly();
-        var states = StateManager.Instance;
-        if (states.IsAlive())
-        {
-            hideWhenCrashed = HideWhenCarIsCrashed;
-            states.OnGameStateChange.AddListener(hideWhenCrashed);
-            subscribedStates = states;
-        }
+        stateChanges.Listen(HideWhenCarIsCrashed);
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribedStates.IsAlive() && hideWhenCrashed is not null)
-            subscribedStates.OnGameStateChange.RemoveListener(hideWhenCrashed);
-    }
+    protected override void OnDestroy() => stateChanges.Stop();
 
     /// <summary>Hidden place of the top group: above the screen.</summary>
     public Vector3 JumpMeterHidden => new(0f, -Offset.Y, 0f);

@@ -24,8 +24,7 @@ public sealed class SettingsPanelController : UIPanel
 
     public Label? coinsText;
 
-    private StateManager? subscribedStates;
-    private Action<GameState, GameState>? onStateChange;
+    private GameStateListener stateChanges;
 
     protected override void Awake()
     {
@@ -35,17 +34,10 @@ public sealed class SettingsPanelController : UIPanel
         timeToShowHideUI = ShowHideSeconds;
         HideInstantly();
         Show();
-        var states = StateManager.Instance;
-        if (!states.IsAlive()) return;
-        onStateChange = HideWhenCarIsCrashed;
-        states.OnGameStateChange.AddListener(onStateChange);
-        subscribedStates = states;
+        stateChanges.Listen(HideWhenCarIsCrashed);
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribedStates.IsAlive() && onStateChange is not null) subscribedStates.OnGameStateChange.RemoveListener(onStateChange);
-    }
+    protected override void OnDestroy() => stateChanges.Stop();
 
     /// <summary>
     /// A race closes the other settings and sends the column away (its buttons take no input during a
