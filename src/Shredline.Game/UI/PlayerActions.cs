@@ -10,8 +10,16 @@ namespace Shredline.Game.UI;
 /// </summary>
 public static class PlayerActions
 {
-    /// <summary>Back (Escape): a promo card that may be closed closes; the developer console closes; a garage panel or popup closes; the results card plays on. False when nothing of the game's was open.</summary>
-    public static bool Back() => AdOverlay.CloseIfSkippable() || AdOverlay.IsAdOnScreen || CloseConsole() || CloseGarageOrPopup() || PlayOn();
+    /// <summary>Back (Escape): a promo card that may be closed closes; the developer console closes; a garage panel or popup closes; the map choice closes; the results card plays on. False when nothing of the game's was open.</summary>
+    public static bool Back() => AdOverlay.CloseIfSkippable() || AdOverlay.IsAdOnScreen || CloseConsole() || CloseGarageOrPopup() || CloseMapChoice() || PlayOn();
+
+    /// <summary>The map choice closes, as its BACK button does, when it is up.</summary>
+    public static bool CloseMapChoice()
+    {
+        if (Object.FindFirstObjectByType<ChooseLevelPanelController>() is not { IsShown: true } maps) return false;
+        maps.Hide();
+        return true;
+    }
 
     /// <summary>The developer console's prompt or panel closes, when either is up.</summary>
     public static bool CloseConsole()

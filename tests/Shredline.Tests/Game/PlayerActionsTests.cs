@@ -55,6 +55,20 @@ public class PlayerActionsTests
     }
 
     [Fact]
+    public void Back_closes_the_map_choice_instead_of_asking_to_quit()
+    {
+        using var g = new GameFixture();
+        g.Seconds(1);
+        var maps = Object.FindFirstObjectByType<ChooseLevelPanelController>()!;
+        maps.Show();
+        g.Seconds(1);
+        Assert.True(PlayerActions.Back());
+        Assert.False(maps.IsShown);
+        g.Seconds(1);
+        Assert.False(PlayerActions.Back());
+    }
+
+    [Fact]
     public void A_driver_left_to_play_alone_goes_on_from_the_results_after_its_delay_and_not_before()
     {
         using var g = new GameFixture();
